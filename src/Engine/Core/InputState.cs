@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Glidepath.Engine;
+
+/// <summary>Keys the game knows about. The host maps device keys onto these.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Left, Right, Up, Down,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum PointerButton
+{
+    Primary = 0,
+    Secondary = 1,
+    Middle = 2,
+}
+
+public enum GamepadAxis
+{
+    LeftX = 0,
+    LeftY = 1,
+    RightX = 2,
+    RightY = 3,
+    LeftTrigger = 4,
+    RightTrigger = 5,
+}
+
+public enum GamepadButton
+{
+    South = 0,
+    East = 1,
+    West = 2,
+    North = 3,
+    Start = 4,
+    Back = 5,
+    DpadLeft = 6,
+    DpadRight = 7,
+    DpadUp = 8,
+    DpadDown = 9,
+}
+
+/// <summary>
+/// What the devices say this frame. The host (or a test) writes the current state; the world turns it into
+/// pressed / released edges once per frame. Nothing in the engine reads devices directly.
+/// Pointer coordinates are screen pixels with y down. Gamepad stick axes are in -1..1 with +Y up.
+/// </summary>
+public sealed class InputState
+{
+    private const int PointerButtons = 3;
+    private const int GamepadAxes = 6;
+    private const int GamepadButtons = 10;
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysPrev = new bool[(int)Key.Count];
+    private readonly bool[] _keysNext = new bool[(int)Key.Count];
+    private readonly bool[] _pointer = new bool[PointerButtons];
+    private readonly bool[] _pointerPrev = new bool[PointerButtons];
+    private readonly bool[] _pointerNext = new bool[PointerButtons];
+    private readonly bool[] _pad = new bool[GamepadButtons];
+    private readonly bool[] _padPrev = new bool[GamepadButtons];
+    private readonly bool[] _padNext = new bool[GamepadButtons];
+    private readonly float[] _axes = new float[GamepadAxes];
+    private Vector2 _pointerNextPosition;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool GamepadConnected { get; set; }
+
+    // Writing side: the host or a test sets what the devices report.
+    public void SetPointerPosition(Vector2 position) => _pointerNextPosition = position;
+    public void SetPointerButton(PointerButton button, bool down) => _pointerNext[(int)button] = down;
+    public void SetKey(Key key, bool down) => _keysNext[(int)key] = down;
+    public void SetGamepadButton(GamepadButton button, bool down) => _padNext[(int)button] = down;
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Releases everything (used when the window loses focus).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keysNext);
+        Array.Clear(_pointerNext);
+        Array.Clear(_padNext);
+        Array.Clear(_axes);
+    }
+
+    // Reading side: what game code and widgets see during the frame.
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+    public bool GetPointer(PointerButton button = PointerButton.Primary) => _pointer[(int)button];
+    public bool GetPointerDown(PointerButton button = PointerButton.Primary) => _pointer[(int)button] && !_pointerPrev[(int)button];
+    public bool GetPointerUp(PointerButton button = PointerButton.Primary) => !_pointer[(int)button] && _pointerPrev[(int)button];
+    public bool GetGamepadButton(GamepadButton button) => _pad[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => _pad[(int)button] && !_padPrev[(int)button];
+    public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
+
+    /// <summary>Called by the world at the start of each frame.</summary>
+    internal void Advance()
+    {
+        Array.Copy(_keys, _keysPrev, _keys.Length);
+        Array.Copy(_keysNext, _keys, _keys.Length);
+        Array.Copy(_pointer, _pointerPrev, _pointer.Length);
+        Array.Copy(_pointerNext, _pointer, _pointer.Length);
+        Array.Copy(_pad, _padPrev, _pad.Length);
+        Array.Copy(_padNext, _pad, _pad.Length);
+        PointerPosition = _pointerNextPosition;
+    }
+}
+
+/// <summary>The current world's input, for game code.</summary>
+public static class Input
+{
+    public static InputState State => World.Current.Input;
+}

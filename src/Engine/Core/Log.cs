@@ -1,0 +1,81 @@
+namespace Glidepath.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The game's log: information, warnings and errors. Written to the console unless captured.</summary>
+public static class Log
+{
+    private static ILogSink _sink = new ConsoleLogSink();
+
+    public static ILogSink Sink
+    {
+        get => _sink;
+        set => _sink = value ?? new ConsoleLogSink();
+    }
+
+    public static void Info(string message) => _sink.Write(LogLevel.Info, message);
+    public static void Warning(string message) => _sink.Write(LogLevel.Warning, message);
+    public static void Error(string message) => _sink.Write(LogLevel.Error, message);
+
+    /// <summary>Collects every entry until disposed; the previous sink is restored afterwards.</summary>
+    public static LogCapture Capture(bool alsoToPrevious = false) => new(alsoToPrevious);
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine(level switch
+        {
+            LogLevel.Info => "[info] ",
+            LogLevel.Warning => "[warning] ",
+            _ => "[error] ",
+        } + message);
+    }
+}
+
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly ILogSink _previous;
+    private readonly bool _forward;
+    private readonly List<LogEntry> _entries = new();
+
+    internal LogCapture(bool forward)
+    {
+        _previous = Log.Sink;
+        _forward = forward;
+        Log.Sink = this;
+    }
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public IEnumerable<string> Messages(LogLevel level) => _entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public bool Contains(LogLevel level, string text) => _entries.Any(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
+
+    public void Clear() => _entries.Clear();
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_entries) _entries.Add(new LogEntry(level, message));
+        if (_forward) _previous.Write(level, message);
+    }
+
+    public void Dispose()
+    {
+        if (Log.Sink == this) Log.Sink = _previous;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Glidepath.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Glidepath;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Report { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+
+    public const string Usage = """
+        usage: Glidepath [options]
+          --headless         run without a window, in fixed frames of 1/60 s
+          --frames N         stop after N frames
+          --report           print one JSON line at exit
+          --seed N           seed of the global random generator
+          --data-dir DIR     where the save and the event journal live
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--report": c.Report = true; break;
+                case "--frames": c.Frames = ParseInt(args, ref i, arg, min: 0); break;
+                case "--seed": c.Seed = ParseInt(args, ref i, arg, min: int.MinValue); break;
+                case "--data-dir": c.DataDir = Value(args, ref i, arg); break;
+                default: throw new FormatException($"unknown option '{arg}'");
+            }
+        }
+        return c;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count) throw new FormatException($"{option} needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(IReadOnlyList<string> args, ref int i, string option, int min)
+    {
+        string text = Value(args, ref i, option);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+            throw new FormatException($"{option} needs a whole number{(min == 0 ? " of 0 or more" : "")}, not '{text}'");
+        return value;
+    }
+}

@@ -1,0 +1,39 @@
+using Glidepath;
+
+namespace Glidepath.Game.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void HeadlessRunPrintsOneJsonLineWithTheFrameCountAndScene()
+    {
+        var output = new StringWriter();
+        int code = Program.Run(CommandLine.Parse(["--headless", "--frames", "12", "--report", "--seed", "3"]), output);
+        Assert.Equal(0, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal(12, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(json.RootElement.TryGetProperty("scene", out _));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    public void BadOptionsAreRefusedWithUsageAndExitCodeTwo(params string[] args)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("usage:", error.ToString());
+    }
+}
