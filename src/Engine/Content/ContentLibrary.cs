@@ -88,6 +88,13 @@ public sealed class ContentLibrary
         return template;
     }
 
+    /// <summary>
+    /// A template from text that is not (yet) a content file, such as one an authoring tool is editing; not cached.
+    /// <paramref name="assetPath"/> is how the template and its errors are named.
+    /// </summary>
+    public TemplateFile ParseTemplate(string assetPath, string text) =>
+        new(this, assetPath, ContentDocument.Parse(this, assetPath + ".json", text, scene: false));
+
     /// <summary>A scene file given with its extension, such as "scenes/Startup.json".</summary>
     public SceneFile LoadScene(string file)
     {
