@@ -92,7 +92,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
                 {
                     double d = ReadNumber(json, objectPath, field);
                     if (type == typeof(double)) return d;
-                    float f = (float)d;
+                    float f = float.Parse(json.GetRawText(), System.Globalization.NumberStyles.Float, CultureInfo.InvariantCulture);
                     if (!float.IsFinite(f)) throw Error(objectPath, field, $"{json.GetRawText()} is out of range for a float");
                     return f;
                 }

@@ -158,11 +158,13 @@ public static class RecordJson
                 return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Wrong(path, "true or false", json);
             if (type == typeof(float) || type == typeof(double))
             {
-                double d;
-                if (json.ValueKind == JsonValueKind.Number) d = json.GetDouble();
-                else if (json.ValueKind == JsonValueKind.String && double.TryParse(json.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) { }
-                else throw Wrong(path, "a number", json);
-                return type == typeof(float) ? (float)d : d;
+                // Parsed straight to the field's width: a float read through a double could round twice.
+                bool isText = json.ValueKind == JsonValueKind.String;
+                if (json.ValueKind != JsonValueKind.Number && !isText) throw Wrong(path, "a number", json);
+                string digits = isText ? json.GetString()! : json.GetRawText();
+                if (type == typeof(float) && float.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && (isText || float.IsFinite(f))) return f;
+                if (type == typeof(double) && double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && (isText || double.IsFinite(d))) return d;
+                throw Wrong(path, $"a number that fits a {type.Name}", json);
             }
             if (type.IsEnum || type.IsPrimitive)
             {
