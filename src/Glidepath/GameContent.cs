@@ -1,9 +1,17 @@
+using System.Reflection;
 using Glidepath.Engine;
 
 namespace Glidepath;
 
-/// <summary>The scenes the executable plays, in build order.</summary>
+/// <summary>The designers' content the executable plays: the build list of content/build.json.</summary>
 public static class GameContent
 {
-    public static IReadOnlyList<ISceneSource> BuildList() => [new CodeScene("Startup", _ => { })];
+    public const string GameAssembly = "Glidepath.Game";
+
+    public static IReadOnlyList<ISceneSource> BuildList()
+    {
+        // The game assembly loads lazily, so its component classes are registered before any scene names them.
+        ContentTypes.Register(Assembly.Load(GameAssembly));
+        return ContentLibrary.Default.LoadBuildList();
+    }
 }

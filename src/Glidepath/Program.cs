@@ -25,6 +25,7 @@ public static class Program
 
     public static int Run(CommandLine options, TextWriter output)
     {
+        Prefs.Store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
         using var world = new World(options.Seed);
         world.Scenes.SetBuildList(GameContent.BuildList());
         world.Scenes.LoadSceneNow(0);

@@ -1,0 +1,15 @@
+namespace Glidepath.Engine;
+
+/// <summary>
+/// A configuration asset: a plain object loaded from a JSON file in content (<c>{ "type": "GameConfig", ... }</c>).
+/// Each asset path gives one shared object per content library, i.e. per process for the game's content.
+/// </summary>
+public abstract class ConfigAsset
+{
+    /// <summary>The path inside content without extension, such as "config/GameConfig"; empty for one made in code.</summary>
+    public string AssetPath { get; internal set; } = "";
+
+    public string Name => Path.GetFileName(AssetPath);
+
+    public override string ToString() => AssetPath.Length == 0 ? GetType().Name : AssetPath;
+}

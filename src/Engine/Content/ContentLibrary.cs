@@ -1,0 +1,193 @@
+using System.Text.Json;
+
+namespace Glidepath.Engine;
+
+/// <summary>
+/// The content folder and what has been loaded from it: parsed templates and scenes, configuration assets and
+/// sprites, each once per asset path. The game's library (<see cref="Default"/>) lives for the process, so a
+/// configuration asset is one shared object for the whole run, across scene loads.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string BuildListFile = "build.json";
+
+    private static ContentLibrary? _default;
+
+    private readonly Dictionary<string, TemplateFile> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ConfigAsset> _configs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly string _rootWithSeparator;
+
+    public ContentLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+        _rootWithSeparator = Path.EndsInDirectorySeparator(Root) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"Content folder {Root} does not exist");
+    }
+
+    /// <summary>The game's content, found next to the executable or in the nearest ancestor folder holding content/build.json.</summary>
+    public static ContentLibrary Default
+    {
+        get => _default ??= new ContentLibrary(FindRoot(AppContext.BaseDirectory));
+        set => _default = value;
+    }
+
+    /// <summary>The full path of the content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>
+    /// <c>content/</c> beside <paramref name="baseDirectory"/> when it holds the build list, else the nearest ancestor's
+    /// <c>content/</c> that does (a test run or <c>dotnet run</c> from the source tree).
+    /// </summary>
+    public static string FindRoot(string baseDirectory)
+    {
+        for (var dir = new DirectoryInfo(Path.GetFullPath(baseDirectory)); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildListFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException($"No content/{BuildListFile} next to {baseDirectory} or in any folder above it");
+    }
+
+    /// <summary>Null when the asset path is acceptable, else what is wrong with it. Keeps every load inside the content folder.</summary>
+    public static string? CheckAssetPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "is empty";
+        if (path[0] == '/' || path[^1] == '/') return "must be relative, without a leading or trailing '/'";
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0) return "has an empty segment";
+            if (segment[0] == '.') return "has a segment starting with '.'";
+            foreach (char ch in segment)
+                if (!(char.IsLetterOrDigit(ch) || ch is '_' or '-' or ' ' or '.' or '{' or '}'))
+                    return $"has the character '{ch}'; paths use letters, digits, '_', '-', '.', ' ' and '/'";
+        }
+        return null;
+    }
+
+    /// <summary>The full path of a file given relative to the content folder; refuses anything that would leave it.</summary>
+    public string FullPath(string relative)
+    {
+        string? bad = CheckAssetPath(relative);
+        if (bad != null) throw new ContentException(relative, null, null, $"path {bad}");
+        string full = Path.GetFullPath(Path.Combine(Root, relative));
+        if (!full.StartsWith(_rootWithSeparator, StringComparison.Ordinal))
+            throw new ContentException(relative, null, null, "path leaves the content folder");
+        return full;
+    }
+
+    /// <summary>The template at an asset path such as "resources/Airplane" (the file resources/Airplane.json).</summary>
+    public TemplateFile LoadTemplate(string assetPath)
+    {
+        if (_templates.TryGetValue(assetPath, out var cached)) return cached;
+        string file = assetPath + ".json";
+        var document = ContentDocument.Parse(this, file, ReadText(file, "template"), scene: false);
+        var template = new TemplateFile(this, assetPath, document);
+        _templates[assetPath] = template;
+        return template;
+    }
+
+    /// <summary>
+    /// A template from text that is not (yet) a content file, such as one an authoring tool is editing; not cached.
+    /// <paramref name="assetPath"/> is how the template and its errors are named.
+    /// </summary>
+    public TemplateFile ParseTemplate(string assetPath, string text) =>
+        new(this, assetPath, ContentDocument.Parse(this, assetPath + ".json", text, scene: false));
+
+    /// <summary>A scene file given with its extension, such as "scenes/Startup.json".</summary>
+    public SceneFile LoadScene(string file)
+    {
+        if (_scenes.TryGetValue(file, out var cached)) return cached;
+        var document = ContentDocument.Parse(this, file, ReadText(file, "scene"), scene: true);
+        var scene = new SceneFile(this, document);
+        _scenes[file] = scene;
+        return scene;
+    }
+
+    /// <summary>The scenes of build.json, in build order.</summary>
+    public IReadOnlyList<SceneFile> LoadBuildList()
+    {
+        string text = ReadText(BuildListFile, "build list");
+        string[]? files;
+        try
+        {
+            files = JsonSerializer.Deserialize<string[]>(text);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(BuildListFile, null, null,
+                $"expected an array of scene files; malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
+        }
+        if (files == null || files.Length == 0) throw new ContentException(BuildListFile, null, null, "the build list names no scene");
+        var scenes = new List<SceneFile>(files.Length);
+        for (int i = 0; i < files.Length; i++)
+        {
+            if (string.IsNullOrEmpty(files[i])) throw new ContentException(BuildListFile, null, $"[{i}]", "expected a scene file name");
+            scenes.Add(LoadScene(files[i]));
+        }
+        return scenes;
+    }
+
+    public T LoadConfig<T>(string assetPath) where T : ConfigAsset => (T)LoadConfig(assetPath, typeof(T));
+
+    /// <summary>The configuration asset at an asset path such as "config/GameConfig"; one object per path.</summary>
+    public ConfigAsset LoadConfig(string assetPath, Type expected)
+    {
+        string file = assetPath + ".json";
+        if (!_configs.TryGetValue(assetPath, out var asset))
+        {
+            string text = ReadText(file, "configuration asset");
+            JsonElement json;
+            try
+            {
+                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                json = doc.RootElement.Clone();
+            }
+            catch (JsonException e)
+            {
+                throw new ContentException(file, null, null,
+                    $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
+            }
+            if (json.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a configuration asset is a JSON object with a \"type\"");
+            var reader = new ContentValueReader(this, file, null);
+            string name = Path.GetFileName(assetPath);
+            var type = reader.ClassNamed(json, typeof(ConfigAsset), mandatory: true, name, null)!;
+            asset = (ConfigAsset)ContentFields.CreateRecord(type);
+            asset.AssetPath = assetPath;
+            // Cached before its fields are read, so assets that point at each other load.
+            _configs[assetPath] = asset;
+            try
+            {
+                reader.BindFields(asset, type, json, name, type.Name);
+            }
+            catch
+            {
+                _configs.Remove(assetPath);
+                throw;
+            }
+        }
+        if (!expected.IsInstanceOfType(asset))
+            throw new ContentException(file, null, null, $"the asset is a {asset.GetType().Name}, not a {expected.Name}");
+        return asset;
+    }
+
+    /// <summary>The sprite at an asset path such as "sprites/coin" (the file sprites/coin.png).</summary>
+    public Sprite LoadSprite(string assetPath)
+    {
+        if (_sprites.TryGetValue(assetPath, out var cached)) return cached;
+        string file = assetPath + ".png";
+        string full = FullPath(file);
+        if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such sprite: {full} does not exist");
+        var sprite = new Sprite(assetPath) { FilePath = full };
+        _sprites[assetPath] = sprite;
+        return sprite;
+    }
+
+    private string ReadText(string file, string what)
+    {
+        string full = FullPath(file);
+        if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such {what}: {full} does not exist");
+        return File.ReadAllText(full);
+    }
+}

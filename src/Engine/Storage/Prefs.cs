@@ -1,0 +1,19 @@
+namespace Glidepath.Engine;
+
+/// <summary>The preference store for game code. The host opens the store and sets <see cref="Store"/> at start-up.</summary>
+public static class Prefs
+{
+    private static PreferenceStore? _store;
+
+    public static PreferenceStore Store
+    {
+        get => _store ?? throw new InvalidOperationException("No preference store: the host sets Prefs.Store at start-up");
+        set => _store = value;
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void Save() => Store.Save();
+}

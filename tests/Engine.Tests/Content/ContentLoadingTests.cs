@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
+using Glidepath.Engine;
+
+namespace Glidepath.Engine.Tests.Content;
+
+public class ContentLoadingTests : IDisposable
+{
+    public static readonly string FixtureRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+
+    private readonly World _world = new(seed: 1) { RethrowExceptions = true };
+    private readonly ContentLibrary _library = new(FixtureRoot);
+
+    public void Dispose() => _world.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void SceneWithEveryValueKindLoadsIntoTheExpectedTree()
+    {
+        var scene = _library.LoadScene("scenes/AllKinds.json");
+        Assert.Equal("AllKinds", scene.Name);
+        _world.Scenes.SetBuildList([scene]);
+        _world.Scenes.LoadSceneNow(0);
+
+        var holder = _world.Find("Holder")!;
+        Assert.Equal(("Player", 17), (holder.Tag, holder.Layer));
+        Near(new Vector3(1, 2, 3), holder.Transform.Position);
+        Near(new Vector3(0, 90, 0), holder.Transform.EulerAngles);
+        Near(new Vector3(2, 2, 2), holder.Transform.LocalScale);
+        var spawn = holder.Transform.Find("Spawn")!;
+        Assert.False(holder.Transform.Find("Hidden")!.GameObject.ActiveSelf);
+
+        var k = holder.GetComponent<FixtureKinds>()!;
+        Assert.Equal(7.5f, k.MoveSpeed); // private field of the base class
+        Assert.True(k.flag);
+        Assert.Equal((-4, 9000000000L, 0.25f, 0.1), (k.count, k.big, k.speed, k.precise));
+        Assert.Equal("quote \" and ünïcode", k.label);
+        Assert.Equal(FixtureMood.Angry, k.mood);
+        Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3)), (k.v2, k.v3));
+        Near(new Vector3(10, 0, 0), Euler.FromQuaternion(k.turn));
+        Assert.Equal(new Vector2Int(3, -5), k.cell);
+        Assert.Equal("#ff000080", k.tint.ToHex());
+        Assert.True(k.mask.Contains(17));
+        Assert.Equal([1, 2, 3], k.numbers);
+        Assert.Equal(["a", "b"], k.words);
+        Assert.Equal((9, 1f, 2f), (k.settings.count, k.settings.range.min, k.settings.range.max));
+        Assert.Equal((-1f, 1f), (k.range.min, k.range.max));
+        Assert.Collection(k.steps,
+            s => Assert.Equal(("hold", 0.5f), (Assert.IsType<FixtureWait>(s).label, s.duration)),
+            s => Assert.Equal(new Vector3(0, 4, 0), Assert.IsType<FixtureJump>(s).height));
+
+        // One id, three kinds of reference: the field's type decides.
+        Assert.Same(spawn.GameObject, k.target);
+        Assert.Same(spawn, k.point);
+        var other = _world.Find("Other")!;
+        Assert.Same(other.GetComponent<FixtureProbe>(), k.probe);
+        Assert.Same(spawn, k.probe!.anchor);
+        Assert.True(k.probe.partnerSeenInAwake, "references are bound before Awake");
+
+        Assert.Same(_library.LoadTemplate("resources/Pickup"), k.prefab);
+        Assert.Equal("Pickup", k.prefab!.Name);
+        Assert.Equal(("config/Settings", 3), (k.config!.AssetPath, k.config.MaxLevelsInGame));
+        Assert.Equal("sprites/coin", k.icon!.Path);
+        Assert.True(File.Exists(k.icon.FilePath));
+
+        // A class with a field of its own named "type" is named by "$type".
+        Assert.Equal(FixtureMood.Angry, other.GetComponent<FixtureMenuScreen>()!.Type);
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles => new()
+    {
+        { """{ "name": "Root", "components": [{ "type": "NoSuchThing" }] }""",
+          "broken.json: object 'Root', field 'components[0]': ", "unknown component type 'NoSuchThing'" },
+        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "type": "FixtureProbe", "nope": 1 }] }] }""",
+          "broken.json: object 'Root/Child', field 'FixtureProbe.nope': ", "FixtureProbe has no field 'nope'" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "speed": "fast" }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.speed': ", "expected a number, found the string \"fast\"" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "count": 1.5 }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.count': ", "whole number" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "mood": "Sleepy" }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.mood': ", "expected one of FixtureMood Calm, Angry" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "v3": [1, 2] }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.v3': ", "[x, y, z]" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "steps": [{ "duration": 1 }] }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"type\"" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "target": { "ref": "ghost" } }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.target': ", "no object with id 'ghost'" },
+        { """{ "name": "Root", "id": "me", "components": [{ "type": "FixtureKinds", "probe": { "ref": "me" } }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.probe': ", "object 'Root' (id 'me') has no FixtureProbe" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "prefab": { "asset": "resources/Missing" } }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.prefab': ", "resources/Missing.json: no such template" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.icon': ", "has a segment starting with '.'" },
+        { """{ "name": "Root", "colour": "#fff" }""", "broken.json: object 'Root', field 'colour': ", "unknown object property" },
+        { "{ \"name\": \"Root\",\n  \"layer\": }", "broken.json: ", "malformed JSON at line 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void BrokenFileNamesTheFileObjectAndField(string text, string where, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => _library.ParseTemplate("broken", text));
+        Assert.StartsWith(where, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void TemplateCopiesAreIndependentTreesWithTheirReferencesRemapped()
+    {
+        var template = Resources.Load(_library, "Pickup");
+        Assert.Same(template, Resources.Load(_library, "Pickup"));
+
+        var a = _world.Instantiate(template);
+        var b = _world.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.Equal(("Pickup", "Pickup"), (a.Name, b.Name));
+        Near(new Vector3(0, 1, 0), a.Transform.Position);
+        Near(new Vector3(5, 0, 0), b.Transform.Position);
+
+        foreach (var copy in new[] { a, b })
+        {
+            var glow = copy.Transform.Find("Glow")!;
+            var rootProbe = copy.GetComponent<FixtureProbe>()!;
+            Assert.Same(glow.GameObject.GetComponent<FixtureProbe>(), rootProbe.partner);
+            Assert.Same(glow, rootProbe.anchor);
+            Assert.Same(glow.GameObject, glow.GameObject.GetComponent<FixtureKinds>()!.target);
+        }
+
+        // Mutable values are fresh per copy; configuration assets are shared.
+        var ka = a.GetComponentInChildren<FixtureKinds>()!;
+        var kb = b.GetComponentInChildren<FixtureKinds>()!;
+        Assert.NotSame(ka.steps, kb.steps);
+        Assert.NotSame(ka.settings, kb.settings);
+        Assert.Same(ka.config, kb.config);
+        Assert.Same(_library.LoadConfig<FixtureConfig>("config/Settings"), ka.config);
+    }
+
+    [Fact]
+    public void ConfigAssetIsOneObjectPerPathAndAWrongTypeIsNamed()
+    {
+        var config = _library.LoadConfig<FixtureConfig>("config/Settings");
+        Assert.Equal(("config/Settings", "Settings", 3), (config.AssetPath, config.Name, config.MaxLevelsInGame));
+        Assert.Equal((0.5f, 1.5f), (config.range.min, config.range.max));
+        Assert.Same(_library.LoadTemplate("resources/Pickup"), config.template);
+
+        var e = Assert.Throws<ContentException>(() => _library.LoadConfig("config/Settings", typeof(WrongConfig)));
+        Assert.Contains("config/Settings.json: the asset is a FixtureConfig, not a WrongConfig", e.Message);
+    }
+
+    public sealed class WrongConfig : ConfigAsset { }
+
+    [Fact]
+    public void MissingResourceNamesItsPath()
+    {
+        var e = Assert.Throws<ContentException>(() => Resources.Load(_library, "Levels/Level99"));
+        Assert.StartsWith("resources/Levels/Level99.json: no such template", e.Message);
+    }
+
+    [Fact]
+    public void TwoContentClassesWithOneNameAreRejectedAtRegistration()
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("ClashingContent"), AssemblyBuilderAccess.Run);
+        var module = assembly.DefineDynamicModule("ClashingContent");
+        module.DefineType("Elsewhere.FixtureProbe", TypeAttributes.Public | TypeAttributes.Sealed, typeof(Behaviour)).CreateType();
+
+        Assert.NotNull(ContentTypes.Find("FixtureProbe"));
+        var e = Assert.Throws<InvalidOperationException>(() => ContentTypes.Register(assembly));
+        Assert.Contains("Two content classes are named 'FixtureProbe'", e.Message);
+        Assert.Contains("Elsewhere.FixtureProbe", e.Message);
+        Assert.Equal(typeof(FixtureProbe), ContentTypes.Find("FixtureProbe"));
+    }
+
+    [Fact]
+    public void GameContentBuildListLoadsAndStartsEmptyHanded()
+    {
+        var library = new ContentLibrary(ContentLibrary.FindRoot(AppContext.BaseDirectory));
+        var scenes = library.LoadBuildList();
+        Assert.Equal("Startup", scenes[0].Name);
+        _world.Scenes.SetBuildList(scenes);
+        _world.Scenes.LoadSceneNow(0);
+        _world.Step(1f / 60f);
+        Assert.NotNull(Camera.Main);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Glidepath.Engine;
+
+namespace Glidepath.Engine.Tests.Content;
+
+public enum FixtureMood { Calm, Angry }
+
+public struct FixtureRange
+{
+    public float min;
+    public float max;
+}
+
+public class FixtureSettings
+{
+    public int count = 3;
+    public FixtureRange range;
+}
+
+public abstract class FixtureStep
+{
+    public float duration;
+}
+
+public sealed class FixtureWait : FixtureStep
+{
+    public string label = "";
+}
+
+public sealed class FixtureJump : FixtureStep
+{
+    public Vector3 height;
+}
+
+/// <summary>A base class with a private setting, as game components keep them.</summary>
+public abstract class FixtureMover : Behaviour
+{
+    private float _moveSpeed = 1f;
+
+    public float MoveSpeed => _moveSpeed;
+}
+
+/// <summary>One field of every kind content can set.</summary>
+public sealed class FixtureKinds : FixtureMover
+{
+    public bool flag;
+    public int count;
+    public long big;
+    public float speed;
+    public double precise;
+    public string? label;
+    public FixtureMood mood;
+    public Vector2 v2;
+    public Vector3 v3;
+    public Quaternion turn = Quaternion.Identity;
+    public Vector2Int cell;
+    public Color tint;
+    public LayerMask mask;
+    public int[] numbers = [];
+    public List<string> words = new();
+    public FixtureSettings settings = new();
+    public FixtureRange range;
+    public List<FixtureStep> steps = new();
+    public GameObject? target;
+    public Transform? point;
+    public FixtureProbe? probe;
+    public Template? prefab;
+    public FixtureConfig? config;
+    public Sprite? icon;
+}
+
+/// <summary>Remembers whether its references were bound before it woke.</summary>
+public sealed class FixtureProbe : Behaviour
+{
+    public FixtureProbe? partner;
+    public Transform? anchor;
+    public bool partnerSeenInAwake;
+
+    protected override void Awake() => partnerSeenInAwake = partner != null;
+}
+
+/// <summary>A base screen whose own field is called "type".</summary>
+public abstract class FixtureScreen : Behaviour
+{
+    private FixtureMood type = FixtureMood.Calm;
+
+    public FixtureMood Type => type;
+}
+
+public sealed class FixtureMenuScreen : FixtureScreen { }
+
+public sealed class FixtureConfig : ConfigAsset
+{
+    public int MaxLevelsInGame;
+    public Template? template;
+    public FixtureRange range;
+}
