@@ -10,7 +10,7 @@ public class CommandLineTests
         var output = new StringWriter();
         string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-cli-" + Guid.NewGuid().ToString("N"));
         int code = Program.Run(CommandLine.Parse(["--headless", "--frames", "12", "--report", "--seed", "3", "--data-dir", dataDir]), output);
-        Directory.Delete(dataDir, recursive: true);
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         Assert.Equal(0, code);
         var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using var json = System.Text.Json.JsonDocument.Parse(line);
