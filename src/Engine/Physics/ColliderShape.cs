@@ -122,6 +122,27 @@ internal struct ColliderShape
         }
     }
 
+    /// <summary>The radius added around the core: 0 for a box.</summary>
+    public readonly float CoreRadius => Kind == ShapeKind.Box ? 0f : Radius;
+
+    /// <summary>The point of the core (centre, segment or box) nearest to <paramref name="p"/>.</summary>
+    public readonly Vector3 CoreClosest(Vector3 p) => Kind switch
+    {
+        ShapeKind.Sphere => Center,
+        ShapeKind.Capsule => Geometry.ClosestOnSegment(Center - SegmentHalf, Center + SegmentHalf, p),
+        _ => FromLocal(Vector3.Clamp(ToLocal(p), -HalfExtents, HalfExtents)),
+    };
+
+    /// <summary>The outward normal of the box face nearest to a point inside it.</summary>
+    public readonly Vector3 NearestFaceNormal(Vector3 p)
+    {
+        var l = ToLocal(p);
+        float px = HalfExtents.X - MathF.Abs(l.X), py = HalfExtents.Y - MathF.Abs(l.Y), pz = HalfExtents.Z - MathF.Abs(l.Z);
+        if (py <= px && py <= pz) return AxisY * (l.Y >= 0 ? 1 : -1);
+        if (px <= pz) return AxisX * (l.X >= 0 ? 1 : -1);
+        return AxisZ * (l.Z >= 0 ? 1 : -1);
+    }
+
     /// <summary>
     /// Where a ray from outside first meets the shape. A ray that starts inside reports nothing, so a query
     /// from within a volume finds what lies beyond it.

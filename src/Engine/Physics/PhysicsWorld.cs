@@ -251,13 +251,31 @@ public sealed class PhysicsWorld : WorldModule
         return Gjk.Intersect(new Swept(a.PreviousShape, a.Shape, shift), new Posed(b.Shape));
     }
 
+    /// <summary>
+    /// Nearest points of the two cores (alternating projections; both are convex) give the normal from b toward
+    /// a; cores that meet fall back on the nearest box face, then on the line between the centres.
+    /// </summary>
     private static void ContactGeometry(Collider a, Collider b, out Vector3 onA, out Vector3 onB, out Vector3 normal)
     {
-        onB = b.Shape.ClosestPoint(a.Shape.Center);
-        onA = a.Shape.ClosestPoint(b.Shape.Center);
-        normal = ColliderShape.SafeNormalize(a.Shape.Center - onB);
-        if (normal == Vector3.Zero) normal = ColliderShape.SafeNormalize(a.Shape.Center - b.Shape.Center);
-        if (normal == Vector3.Zero) normal = Vector3.UnitY;
+        ref readonly var sa = ref a.Shape;
+        ref readonly var sb = ref b.Shape;
+        var q = sb.CoreClosest(sa.Center);
+        var p = sa.CoreClosest(q);
+        for (int i = 0; i < 6; i++)
+        {
+            q = sb.CoreClosest(p);
+            p = sa.CoreClosest(q);
+        }
+        normal = ColliderShape.SafeNormalize(p - q);
+        if (normal == Vector3.Zero)
+        {
+            if (sb.Kind == ShapeKind.Box) normal = sb.NearestFaceNormal(p);
+            else if (sa.Kind == ShapeKind.Box) normal = -sa.NearestFaceNormal(q);
+            else normal = ColliderShape.SafeNormalize(sa.Center - sb.Center);
+            if (normal == Vector3.Zero) normal = Vector3.UnitY;
+        }
+        onA = p - normal * sa.CoreRadius;
+        onB = q + normal * sb.CoreRadius;
     }
 
     /// <summary>Colliders of one object, or of an object and its ancestors, are one body and never touch each other.</summary>
