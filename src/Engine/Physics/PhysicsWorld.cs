@@ -115,7 +115,7 @@ public sealed class PhysicsWorld : WorldModule
             RemoveContactAt(i);
         }
 
-        _events.Sort(EventOrder.Instance);
+        _events.Sort(EventOrder.Compare); // a cached delegate: the IComparer overload allocates one per call
     }
 
     private void SweepAndPrune(int n)
@@ -465,11 +465,11 @@ public sealed class PhysicsWorld : WorldModule
     }
 
     /// <summary>Delivery order independent of the broad phase: by the colliders' creation, enters before exits.</summary>
-    private sealed class EventOrder : IComparer<ContactEvent>
+    private static class EventOrder
     {
-        public static readonly EventOrder Instance = new();
+        public static readonly Comparison<ContactEvent> Compare = CompareEvents;
 
-        public int Compare(ContactEvent x, ContactEvent y)
+        private static int CompareEvents(ContactEvent x, ContactEvent y)
         {
             int c = x.A.Sequence.CompareTo(y.A.Sequence);
             if (c != 0) return c;
