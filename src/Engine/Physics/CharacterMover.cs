@@ -21,8 +21,8 @@ public sealed class CharacterMover : Behaviour
 
     private const int ResolvePasses = 4;
     private const int MaxSubsteps = 256;
-    private readonly List<ColliderShape> _nearby = new(16);
-    private float _fallSpeed;
+    [NonSerialized] private readonly List<ColliderShape> _nearby = new(16);
+    [NonSerialized] private float _fallSpeed;
 
     public float Radius
     {

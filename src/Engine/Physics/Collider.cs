@@ -28,15 +28,15 @@ public abstract class Collider : Behaviour
 
     public int Layer => GameObject.Layer;
 
-    // State kept by the physics world between steps.
-    internal ColliderShape Shape;
-    internal ColliderShape PreviousShape;
-    internal bool HasPrevious;
-    internal bool Moved;
-    internal bool Fresh;
-    internal Vector3 SweptMin, SweptMax;
-    internal bool Registered;
-    internal PhysicsWorld? Owner;
+    // State kept by the physics world between steps; never authored or written to content.
+    [NonSerialized] internal ColliderShape Shape;
+    [NonSerialized] internal ColliderShape PreviousShape;
+    [NonSerialized] internal bool HasPrevious;
+    [NonSerialized] internal bool Moved;
+    [NonSerialized] internal bool Fresh;
+    [NonSerialized] internal Vector3 SweptMin, SweptMax;
+    [NonSerialized] internal bool Registered;
+    [NonSerialized] internal PhysicsWorld? Owner;
 
     /// <summary>The shape in world space, read from the transform now.</summary>
     internal abstract ColliderShape ComputeShape();
