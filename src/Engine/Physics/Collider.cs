@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Glidepath.Engine;
+
+/// <summary>
+/// A volume on a game object that takes part in contacts and queries while it is enabled on an active object.
+/// Its layer is the object's layer; its world shape follows the object's position, rotation and scale.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center;
+
+    /// <summary>A trigger reports overlaps and never blocks a mover.</summary>
+    public bool isTrigger;
+
+    public Vector3 Center
+    {
+        get => center;
+        set => center = value;
+    }
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    public int Layer => GameObject.Layer;
+
+    // State kept by the physics world between steps; never authored or written to content.
+    [NonSerialized] internal ColliderShape Shape;
+    [NonSerialized] internal ColliderShape PreviousShape;
+    [NonSerialized] internal bool HasPrevious;
+    [NonSerialized] internal bool Moved;
+    [NonSerialized] internal bool Fresh;
+    [NonSerialized] internal Vector3 SweptMin, SweptMax;
+    [NonSerialized] internal bool Registered;
+    [NonSerialized] internal PhysicsWorld? Owner;
+
+    /// <summary>The shape in world space, read from the transform now.</summary>
+    internal abstract ColliderShape ComputeShape();
+
+    /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+
+    protected override void OnEnable() => GameObject.World.Module<PhysicsWorld>().Register(this);
+
+    protected override void OnDisable() => Owner?.Unregister(this);
+
+    protected override void OnDestroy() => Owner?.Unregister(this);
+
+    internal void ReadPose(out Vector3 worldCenter, out Quaternion rotation, out Vector3 scale)
+    {
+        var t = Transform;
+        worldCenter = t.TransformPoint(center);
+        rotation = t.Rotation;
+        scale = Vector3.Abs(t.LossyScale);
+    }
+}

@@ -1,0 +1,480 @@
+using System.Numerics;
+
+namespace Glidepath.Engine;
+
+/// <summary>
+/// The colliders of a world and their contacts. Each fixed step it reads every collider's pose, finds the
+/// candidate pairs with a sweep-and-prune broad phase over the volumes swept since the last step, tests them
+/// exactly, and then tells the behaviours on both objects about every contact that began, went on or ended.
+/// </summary>
+public sealed class PhysicsWorld : WorldModule
+{
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Contact> _contacts = new(256);
+    private readonly Dictionary<long, int> _contactIndex = new(256);
+    private readonly List<ContactEvent> _events = new(64);
+    private readonly List<RaycastHit> _hits = new(16);
+    private int[] _order = new int[256];
+    private float[] _keys = new float[256];
+    private int _axis = -1;
+    private bool _orderDirty = true;
+    private int _stamp;
+
+    /// <summary>Tests every pair instead of the broad phase's candidates; kept to check and measure the broad phase.</summary>
+    internal bool AllPairs { get; set; }
+
+    /// <summary>Colliders taking part, in registration order.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Pairs touching after the last step.</summary>
+    public int ContactCount => _contacts.Count;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.Owner = this;
+        c.HasPrevious = false;
+        _colliders.Add(c);
+        _orderDirty = true;
+    }
+
+    /// <summary>Takes a collider out; its contacts end without an exit, so a return later begins afresh.</summary>
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        _orderDirty = true;
+        for (int i = _contacts.Count - 1; i >= 0; i--)
+        {
+            var contact = _contacts[i];
+            if (contact.A == c || contact.B == c) RemoveContactAt(i);
+        }
+    }
+
+    // ---------------------------------------------------------------- step
+
+    protected internal override void FixedStep()
+    {
+        Simulate();
+        Dispatch();
+    }
+
+    /// <summary>Updates poses and contacts and queues the contact events, without calling anyone.</summary>
+    internal void Simulate()
+    {
+        _events.Clear();
+        _stamp++;
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (!_colliders[i].IsActiveAndEnabled) Unregister(_colliders[i]); // destroyed since the last step
+
+        int n = _colliders.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var shape = c.ComputeShape();
+            if (c.HasPrevious)
+            {
+                c.PreviousShape = c.Shape;
+                c.Moved = !shape.SameAs(c.Shape);
+                c.Fresh = false;
+            }
+            else
+            {
+                c.PreviousShape = shape;
+                c.Moved = false;
+                c.Fresh = true;
+                c.HasPrevious = true;
+            }
+            c.Shape = shape;
+            c.SweptMin = Vector3.Min(shape.Min, c.PreviousShape.Min);
+            c.SweptMax = Vector3.Max(shape.Max, c.PreviousShape.Max);
+        }
+
+        if (AllPairs)
+        {
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++)
+                    if (BoundsOverlap(_colliders[i], _colliders[j])) TestPair(_colliders[i], _colliders[j]);
+        }
+        else
+        {
+            SweepAndPrune(n);
+        }
+
+        // Contacts no candidate pair touched this step have come apart.
+        for (int i = _contacts.Count - 1; i >= 0; i--)
+        {
+            var contact = _contacts[i];
+            if (contact.Stamp == _stamp) continue;
+            _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
+                contact.PointOnA, contact.PointOnB, contact.Normal));
+            RemoveContactAt(i);
+        }
+
+        _events.Sort(EventOrder.Compare); // a cached delegate: the IComparer overload allocates one per call
+    }
+
+    private void SweepAndPrune(int n)
+    {
+        int axis = WidestAxis(n);
+        if (axis != _axis)
+        {
+            _axis = axis;
+            _orderDirty = true;
+        }
+        if (_order.Length < n)
+        {
+            int size = Math.Max(n, _order.Length * 2);
+            _order = new int[size];
+            _keys = new float[size];
+            _orderDirty = true;
+        }
+
+        if (_orderDirty)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                _order[k] = k;
+                _keys[k] = MinOnAxis(_colliders[k]);
+            }
+            Array.Sort(_keys, _order, 0, n);
+            _orderDirty = false;
+        }
+        else
+        {
+            // Poses change little between steps, so the last order is nearly sorted: insertion sort is linear.
+            for (int k = 0; k < n; k++) _keys[k] = MinOnAxis(_colliders[_order[k]]);
+            for (int k = 1; k < n; k++)
+            {
+                float key = _keys[k];
+                int index = _order[k];
+                int j = k - 1;
+                while (j >= 0 && _keys[j] > key)
+                {
+                    _keys[j + 1] = _keys[j];
+                    _order[j + 1] = _order[j];
+                    j--;
+                }
+                _keys[j + 1] = key;
+                _order[j + 1] = index;
+            }
+        }
+
+        for (int k = 0; k < n; k++)
+        {
+            var a = _colliders[_order[k]];
+            float max = MaxOnAxis(a);
+            for (int j = k + 1; j < n && _keys[j] <= max; j++)
+            {
+                var b = _colliders[_order[j]];
+                if (BoundsOverlap(a, b)) TestPair(a, b);
+            }
+        }
+    }
+
+    /// <summary>The axis along which the colliders spread most, so that the sweep meets the fewest overlaps.</summary>
+    private int WidestAxis(int n)
+    {
+        if (n == 0) return _axis < 0 ? 0 : _axis;
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i].Shape.Center;
+            sum += c;
+            sumSq += c * c;
+        }
+        var variance = sumSq / n - (sum / n) * (sum / n);
+        int axis = variance.X >= variance.Y ? (variance.X >= variance.Z ? 0 : 2) : (variance.Y >= variance.Z ? 1 : 2);
+        // Keep the current axis unless another is clearly wider, so the order is not resorted every step.
+        if (_axis >= 0 && axis != _axis && Component(variance, axis) < 1.5f * Component(variance, _axis)) return _axis;
+        return axis;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private float MinOnAxis(Collider c) => Component(c.SweptMin, _axis);
+
+    private float MaxOnAxis(Collider c) => Component(c.SweptMax, _axis);
+
+    private static bool BoundsOverlap(Collider a, Collider b) =>
+        a.SweptMin.X <= b.SweptMax.X && b.SweptMin.X <= a.SweptMax.X &&
+        a.SweptMin.Y <= b.SweptMax.Y && b.SweptMin.Y <= a.SweptMax.Y &&
+        a.SweptMin.Z <= b.SweptMax.Z && b.SweptMin.Z <= a.SweptMax.Z;
+
+    private void TestPair(Collider a, Collider b)
+    {
+        if (a.Sequence > b.Sequence) (a, b) = (b, a);
+        if (OnOneChain(a.Transform, b.Transform)) return;
+
+        long key = Key(a, b);
+        bool had = _contactIndex.TryGetValue(key, out int index);
+        bool changed = a.Moved || b.Moved || a.Fresh || b.Fresh;
+        bool touching = changed ? Gjk.Overlap(a.Shape, b.Shape) : had;
+        bool trigger = a.isTrigger || b.isTrigger;
+
+        if (had)
+        {
+            if (!touching) return; // reported as an exit with the contacts nothing touched
+            var contact = _contacts[index];
+            contact.Stamp = _stamp;
+            _contacts[index] = contact;
+            if (contact.Trigger) _events.Add(new ContactEvent(a, b, EventKind.TriggerStay, default, default, default));
+            return;
+        }
+
+        if (touching)
+        {
+            ContactGeometry(a, b, out var pa, out var pb, out var normal);
+            _contactIndex[key] = _contacts.Count;
+            _contacts.Add(new Contact { A = a, B = b, Trigger = trigger, Stamp = _stamp, PointOnA = pa, PointOnB = pb, Normal = normal });
+            _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pa, pb, normal));
+            return;
+        }
+
+        // Apart now, but the paths since the last step may have crossed: a fast mover must not skip a thin volume.
+        if ((a.Moved || b.Moved) && !a.Fresh && !b.Fresh && Crossed(a, b))
+        {
+            ContactGeometry(a, b, out var pa, out var pb, out var normal);
+            _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pa, pb, normal));
+            _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pa, pb, normal));
+        }
+    }
+
+    /// <summary>Whether a's path met b, with the motion taken relative to b.</summary>
+    private static bool Crossed(Collider a, Collider b)
+    {
+        var shift = b.Shape.Center - b.PreviousShape.Center;
+        return Gjk.Intersect(new Swept(a.PreviousShape, a.Shape, shift), new Posed(b.Shape));
+    }
+
+    /// <summary>
+    /// Nearest points of the two cores (alternating projections; both are convex) give the normal from b toward
+    /// a; cores that meet fall back on the nearest box face, then on the line between the centres.
+    /// </summary>
+    private static void ContactGeometry(Collider a, Collider b, out Vector3 onA, out Vector3 onB, out Vector3 normal)
+    {
+        ref readonly var sa = ref a.Shape;
+        ref readonly var sb = ref b.Shape;
+        var q = sb.CoreClosest(sa.Center);
+        var p = sa.CoreClosest(q);
+        for (int i = 0; i < 6; i++)
+        {
+            q = sb.CoreClosest(p);
+            p = sa.CoreClosest(q);
+        }
+        normal = ColliderShape.SafeNormalize(p - q);
+        if (normal == Vector3.Zero)
+        {
+            if (sb.Kind == ShapeKind.Box) normal = sb.NearestFaceNormal(p);
+            else if (sa.Kind == ShapeKind.Box) normal = -sa.NearestFaceNormal(q);
+            else normal = ColliderShape.SafeNormalize(sa.Center - sb.Center);
+            if (normal == Vector3.Zero) normal = Vector3.UnitY;
+        }
+        onA = p - normal * sa.CoreRadius;
+        onB = q + normal * sb.CoreRadius;
+    }
+
+    /// <summary>Colliders of one object, or of an object and its ancestors, are one body and never touch each other.</summary>
+    private static bool OnOneChain(Transform a, Transform b)
+    {
+        for (var t = a; t != null; t = t.Parent)
+            if (t == b) return true;
+        for (var t = b.Parent; t != null; t = t.Parent)
+            if (t == a) return true;
+        return false;
+    }
+
+    private static long Key(Collider a, Collider b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+
+    private void RemoveContactAt(int index)
+    {
+        var removed = _contacts[index];
+        _contactIndex.Remove(Key(removed.A, removed.B));
+        int last = _contacts.Count - 1;
+        if (index != last)
+        {
+            var moved = _contacts[last];
+            _contacts[index] = moved;
+            _contactIndex[Key(moved.A, moved.B)] = index;
+        }
+        _contacts.RemoveAt(last);
+    }
+
+    // ---------------------------------------------------------------- dispatch
+
+    private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
+
+    /// <summary>Calls the handlers of the queued events; handlers may destroy, switch off or add anything.</summary>
+    internal void Dispatch()
+    {
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (!Alive(e.A) || !Alive(e.B)) continue;
+                Deliver(e.A, e.B, e.Kind, e.PointOnB, e.Normal);
+                if (!Alive(e.A) || !Alive(e.B)) continue;
+                Deliver(e.B, e.A, e.Kind, e.PointOnA, -e.Normal);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+        }
+    }
+
+    private void Deliver(Collider self, Collider other, EventKind kind, Vector3 point, Vector3 normal)
+    {
+        var components = self.GameObject.ComponentList;
+        int count = components.Count; // handlers added now wait for the next contact
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter:
+                        if (b is ITriggerHandler enter) enter.OnTriggerEnter(other);
+                        break;
+                    case EventKind.TriggerStay:
+                        if (b is ITriggerHandler stay) stay.OnTriggerStay(other);
+                        break;
+                    case EventKind.TriggerExit:
+                        if (b is ITriggerHandler exit) exit.OnTriggerExit(other);
+                        break;
+                    case EventKind.CollisionEnter:
+                        if (b is ICollisionHandler hit) hit.OnCollisionEnter(new Collision(other, point, normal));
+                        break;
+                    case EventKind.CollisionExit:
+                        if (b is ICollisionHandler apart) apart.OnCollisionExit(new Collision(other, point, normal));
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                World.ReportException(ex, b);
+            }
+            if (!Alive(self) || !Alive(other)) return;
+        }
+    }
+
+    // ---------------------------------------------------------------- queries (poses read now)
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        _hits.Clear();
+        if (!PrepareRay(ref direction, maxDistance)) return Array.Empty<RaycastHit>();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (TestRay(_colliders[i], origin, direction, maxDistance, layerMask, triggers, out var hit)) _hits.Add(hit);
+        var result = _hits.ToArray();
+        _hits.Clear();
+        return result;
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!PrepareRay(ref direction, maxDistance)) return 0;
+        int count = 0;
+        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+            if (TestRay(_colliders[i], origin, direction, maxDistance, layerMask, triggers, out var hit)) results[count++] = hit;
+        return count;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit nearest, float maxDistance, int layerMask, QueryTriggers triggers)
+    {
+        nearest = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        bool found = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (!TestRay(_colliders[i], origin, direction, maxDistance, layerMask, triggers, out var hit)) continue;
+            if (found && hit.Distance >= nearest.Distance) continue;
+            nearest = hit;
+            found = true;
+        }
+        return found;
+    }
+
+    private static bool PrepareRay(ref Vector3 direction, float maxDistance)
+    {
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance >= 0)) return false;
+        direction /= length;
+        return true;
+    }
+
+    private static bool TestRay(Collider c, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!c.IsActiveAndEnabled) return false;
+        if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.isTrigger && triggers == QueryTriggers.Ignore) return false;
+        var shape = c.ComputeShape();
+        if (!shape.Raycast(origin, direction, maxDistance, out float distance, out var normal)) return false;
+        hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+        return true;
+    }
+
+    /// <summary>Solid colliders whose bounds meet the box, read now, leaving out one subtree (the mover's own).</summary>
+    internal void GatherSolids(Vector3 min, Vector3 max, Transform ignore, List<ColliderShape> shapes)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) continue;
+            var s = c.ComputeShape();
+            if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
+            shapes.Add(s);
+        }
+    }
+
+    // ---------------------------------------------------------------- records
+
+    private struct Contact
+    {
+        public Collider A, B;
+        public bool Trigger;
+        public int Stamp;
+        public Vector3 PointOnA, PointOnB, Normal;
+    }
+
+    internal enum EventKind : byte { TriggerEnter, CollisionEnter, TriggerStay, TriggerExit, CollisionExit }
+
+    private readonly struct ContactEvent
+    {
+        public readonly Collider A, B;
+        public readonly EventKind Kind;
+        public readonly Vector3 PointOnA, PointOnB, Normal;
+
+        public ContactEvent(Collider a, Collider b, EventKind kind, Vector3 pointOnA, Vector3 pointOnB, Vector3 normal)
+        {
+            A = a;
+            B = b;
+            Kind = kind;
+            PointOnA = pointOnA;
+            PointOnB = pointOnB;
+            Normal = normal;
+        }
+    }
+
+    /// <summary>Delivery order independent of the broad phase: by the colliders' creation, enters before exits.</summary>
+    private static class EventOrder
+    {
+        public static readonly Comparison<ContactEvent> Compare = CompareEvents;
+
+        private static int CompareEvents(ContactEvent x, ContactEvent y)
+        {
+            int c = x.A.Sequence.CompareTo(y.A.Sequence);
+            if (c != 0) return c;
+            c = x.B.Sequence.CompareTo(y.B.Sequence);
+            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+        }
+    }
+}
