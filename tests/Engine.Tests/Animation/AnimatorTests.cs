@@ -6,7 +6,7 @@ namespace Glidepath.Engine.Tests.Animation;
 
 public class AnimatorTests : WorldTest
 {
-    private sealed class ClearBool : StateBehaviour
+    public sealed class ClearBool : StateBehaviour
     {
         public string boolName = "";
         public readonly List<string> Entered = new();
@@ -167,5 +167,40 @@ public class AnimatorTests : WorldTest
         var animator = Make(Passenger(), Vector3.Zero);
         var e = Assert.Throws<ArgumentException>(() => animator.SetBool(name, true));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void ControllerBindsFromContentWithItsStateBehaviours()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "glidepath-animator-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "config"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "config", "Walker.json"), """
+                {
+                  "type": "AnimatorController",
+                  "entryState": "Idle",
+                  "parameters": [ { "name": "Walk", "kind": "Bool" }, { "name": "Sit", "kind": "Trigger" } ],
+                  "states": [
+                    { "name": "Idle", "transitions": [ { "to": "Walk", "conditions": [ { "parameter": "Walk" } ] } ] },
+                    { "name": "Walk", "clip": { "kind": "Walk", "amplitude": 0.1, "frequency": 2 },
+                      "transitions": [ { "to": "Sit", "conditions": [ { "parameter": "Sit", "mode": "If" } ] } ] },
+                    { "name": "Sit", "clip": { "kind": "Sit" }, "behaviours": [ { "type": "ClearBool", "boolName": "Walk" } ] }
+                  ]
+                }
+                """);
+            var controller = new ContentLibrary(root).LoadConfig<AnimatorController>("config/Walker");
+            var animator = Make(controller, Vector3.Zero);
+            animator.SetBool("Walk", true);
+            Frame(0.1f);
+            animator.SetTrigger("Sit");
+            Frame(0.1f);
+            Assert.Equal("Sit", animator.CurrentStateName);
+            Assert.False(animator.GetBool("Walk"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
