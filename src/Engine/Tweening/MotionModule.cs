@@ -1,0 +1,153 @@
+namespace Glidepath.Engine;
+
+/// <summary>
+/// Runs the second tween library once per frame, right after the first, on scaled time. Its tweens turn a
+/// transform's local pitch; they are pooled like the first library's.
+/// </summary>
+public sealed class MotionModule : WorldModule
+{
+    internal sealed class Core
+    {
+        public MotionModule Module = null!;
+        public int Generation;
+        public bool Alive;
+        public bool Playing;
+        public Transform? Transform;
+        public float From, Delta, To;
+        public float Duration, Delay, Elapsed;
+        public Ease Ease;
+        public Action? OnComplete;
+
+        public void Die()
+        {
+            Alive = false;
+            Generation++;
+            Transform = null;
+            OnComplete = null;
+        }
+    }
+
+    private readonly List<Core> _active = new(32);
+    private readonly Stack<Core> _free = new(32);
+
+    public override int Order => 200;
+
+    /// <summary>The easing of motions that set none (linear unless changed), per world.</summary>
+    public Ease DefaultEase { get; set; } = Ease.Linear;
+
+    internal Core Rent(Transform transform, float angle, float time)
+    {
+        if (float.IsNaN(time) || float.IsNaN(angle)) throw new ArgumentOutOfRangeException(nameof(time), "A pitch motion needs a number for its angle and its time");
+        var c = _free.Count > 0 ? _free.Pop() : new Core { Module = this };
+        c.Alive = true;
+        c.Playing = false;
+        c.Transform = transform;
+        c.To = angle;
+        c.Duration = Math.Max(0f, time);
+        c.Delay = 0f;
+        c.Elapsed = 0f;
+        c.Ease = DefaultEase;
+        _active.Add(c);
+        return c;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = World.Clock.DeltaTime;
+        int count = _active.Count;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = _active[i];
+                if (!c.Alive) continue;
+                try
+                {
+                    Advance(c, dt);
+                }
+                catch (Exception e)
+                {
+                    if (c.Alive) c.Die();
+                    World.ReportException(e, "pitch motion");
+                }
+            }
+        }
+        finally
+        {
+            Compact();
+        }
+    }
+
+    private static void Advance(Core c, float dt)
+    {
+        var t = c.Transform!;
+        if (t.IsDestroyed)
+        {
+            c.Die();
+            return;
+        }
+        c.Elapsed += dt;
+        if (!c.Playing)
+        {
+            if (c.Elapsed < c.Delay) return;
+            c.Elapsed -= c.Delay;
+            c.Playing = true;
+            c.From = t.LocalEulerAngles.X;
+            c.Delta = Euler.DeltaAngle(c.From, c.To);
+        }
+        bool end = c.Elapsed >= c.Duration;
+        // Only the pitch is ours: heading and roll are read back and kept as others left them.
+        var euler = t.LocalEulerAngles;
+        euler.X = end ? c.To : c.From + c.Delta * Easing.Evaluate(c.Ease, c.Elapsed / c.Duration);
+        t.LocalEulerAngles = euler;
+        if (!end) return;
+        var complete = c.OnComplete;
+        c.Die();
+        complete?.Invoke();
+    }
+
+    /// <summary>Stops every motion where it stands, with no completion.</summary>
+    public void CancelAll()
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].Alive) _active[i].Die();
+    }
+
+    public void Cancel(Transform transform)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.Alive && c.Transform == transform) c.Die();
+        }
+    }
+
+    public bool IsTweening(Transform? transform)
+    {
+        if (transform == null || transform.IsDestroyed) return false;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.Alive && c.Transform == transform) return true;
+        }
+        return false;
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _active.Count; read++)
+        {
+            var c = _active[read];
+            if (c.Alive) _active[write++] = c;
+            else _free.Push(c);
+        }
+        if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
+    }
+
+    protected internal override void Shutdown()
+    {
+        CancelAll();
+        _active.Clear();
+    }
+}
