@@ -38,7 +38,7 @@ public class WidgetBenchmark
         }
         _speed = Widget<Label>("Speed", canvas.Transform, new Vector2(0, -700), new Vector2(300, 100));
         _gauge = Widget<Image>("Gauge", canvas.Transform, new Vector2(0, -800), new Vector2(600, 60));
-        _gauge.type = ImageType.Filled;
+        _gauge.imageType = ImageType.Filled;
         var joystick = Widget<Joystick>("Joystick", canvas.Transform, Vector2.Zero, Vector2.Zero);
         var area = joystick.Layout;
         area.anchorMin = Vector2.Zero;

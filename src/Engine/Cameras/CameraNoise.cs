@@ -22,7 +22,7 @@ public sealed class CameraNoise : Behaviour
     /// <summary>Picks the noise pattern; equal seeds shake alike.</summary>
     public int seed;
 
-    private float _phase;
+    [NonSerialized] private float _phase;
 
     public float AmplitudeGain { get => amplitudeGain; set => amplitudeGain = value; }
     public float FrequencyGain { get => frequencyGain; set => frequencyGain = value; }

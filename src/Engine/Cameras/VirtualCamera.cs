@@ -19,7 +19,7 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Seconds the position takes to close about two thirds of the way to its goal; 0 follows rigidly.</summary>
     public float positionDamping;
 
-    private bool _placed;
+    [NonSerialized] private bool _placed;
 
     public Transform? Follow { get => follow; set => follow = value; }
     public Transform? LookAt { get => lookAt; set => lookAt = value; }

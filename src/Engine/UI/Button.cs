@@ -13,8 +13,8 @@ public sealed class Button : Widget
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    private bool _held;
-    private bool _over;
+    [NonSerialized] private bool _held;
+    [NonSerialized] private bool _over;
 
     public readonly UIEvent onClick = new();
 

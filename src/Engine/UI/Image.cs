@@ -23,7 +23,8 @@ public sealed class Image : Widget
 {
     public Sprite? sprite;
     public Color color = Color.White;
-    public ImageType type;
+    /// <summary>Not "type": that key names the component class in content files.</summary>
+    public ImageType imageType;
     public FillMethod fillMethod;
     public int fillOrigin;
     public bool fillClockwise = true;
@@ -32,7 +33,7 @@ public sealed class Image : Widget
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public Color Color { get => color; set => color = value; }
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => imageType; set => imageType = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
     public int FillOrigin { get => fillOrigin; set => fillOrigin = value; }
     public bool FillClockwise { get => fillClockwise; set => fillClockwise = value; }
@@ -53,7 +54,7 @@ public sealed class Image : Widget
     /// </summary>
     public PixelRect VisibleRect(PixelRect rect)
     {
-        if (type != ImageType.Filled) return rect;
+        if (imageType != ImageType.Filled) return rect;
         float f = Math.Clamp(fillAmount, 0f, 1f);
         switch (fillMethod)
         {

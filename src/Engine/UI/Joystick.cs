@@ -17,10 +17,10 @@ public sealed class Joystick : Widget
     public bool keyboardInput = true;
     public bool gamepadInput = true;
 
-    private Vector2 _axes;
-    private Vector2 _baseCenter;
-    private Vector2 _knob;
-    private float _pixelRadius;
+    [NonSerialized] private Vector2 _axes;
+    [NonSerialized] private Vector2 _baseCenter;
+    [NonSerialized] private Vector2 _knob;
+    [NonSerialized] private float _pixelRadius;
 
     public float Radius { get => radius; set => radius = value; }
     public float HandleRange { get => handleRange; set => handleRange = value; }

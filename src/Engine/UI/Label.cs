@@ -18,8 +18,8 @@ public sealed class Label : Widget
     public TextAlignment alignment = TextAlignment.MiddleCenter;
     public bool raycastTarget;
 
-    private int _shownInteger;
-    private string? _integerText;
+    [NonSerialized] private int _shownInteger;
+    [NonSerialized] private string? _integerText;
 
     public string Text
     {

@@ -8,7 +8,7 @@ namespace Glidepath.Engine;
 /// </summary>
 public abstract class Widget : Behaviour
 {
-    private RectLayout? _layout;
+    [NonSerialized] private RectLayout? _layout;
 
     public RectLayout Layout
     {

@@ -85,7 +85,7 @@ public sealed class LayoutTests : UITest
     public void Fill_amount_is_clamped_and_shows_the_part_at_the_origin(FillMethod method, int origin, float amount, float x, float y, float w, float h)
     {
         var image = Widget<Image>("Gauge");
-        image.type = ImageType.Filled;
+        image.imageType = ImageType.Filled;
         image.fillMethod = method;
         image.fillOrigin = origin;
         image.FillAmount = amount;
