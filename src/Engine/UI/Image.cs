@@ -19,7 +19,7 @@ public enum FillMethod
 }
 
 /// <summary>A picture (or a plain tinted rectangle without a sprite), optionally drawn as a partial fill.</summary>
-public sealed class Image : Widget
+public sealed class Image : Widget, IFillable
 {
     public Sprite? sprite;
     public Color color = Color.White;
