@@ -30,7 +30,7 @@ public static class DemoScene
         var light = new GameObject(world, "Sun");
         light.AddComponent<SceneLight>();
 
-        Part(world, null, "Ground", PrimitiveShape.Plane, Grass, new(0, 0, 250), default, new(600, 1, 800));
+        Part(world, null, "Ground", PrimitiveShape.Plane, Grass, new(0, 0, 780), default, new(600, 1, 1700));
         BuildRunway(world);
         BuildScenery(world);
 
@@ -60,11 +60,11 @@ public static class DemoScene
     private static void BuildScenery(World world)
     {
         var random = new Random(7);
-        for (int i = 0; i < 220; i++)
+        for (int i = 0; i < 1400; i++)
         {
             float side = random.Next(2) == 0 ? -1f : 1f;
             float x = side * (14f + (float)random.NextDouble() * 110f);
-            float z = -30f + (float)random.NextDouble() * 420f;
+            float z = -30f + (float)random.NextDouble() * 1600f;
             float size = 0.8f + (float)random.NextDouble() * 0.7f;
             var tree = new GameObject(world, "Tree");
             tree.Transform.Position = new Vector3(x, 0, z);
@@ -72,11 +72,11 @@ public static class DemoScene
             Part(world, tree.Transform, "Crown", PrimitiveShape.Cone, Leaves, new(0, 4f * size, 0), default, new(3f * size, 4.5f * size, 3f * size))
                 .GetComponent<MeshRenderer>()!.castShadow = true;
         }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 300; i++)
         {
             float side = random.Next(2) == 0 ? -1f : 1f;
             float x = side * (11f + (float)random.NextDouble() * 90f);
-            float z = -30f + (float)random.NextDouble() * 420f;
+            float z = -30f + (float)random.NextDouble() * 1600f;
             float s = 0.8f + (float)random.NextDouble() * 1.8f;
             Part(world, null, "Rock", PrimitiveShape.Sphere, Stone, new(x, 0.25f * s, z), new(0, random.Next(360), 0), new(2f * s, 1.1f * s, 1.5f * s));
         }
