@@ -57,15 +57,17 @@ public sealed class DesktopHost
                 return 2;
             }
         }
-        if (!DisplayProbe.TryFindDisplay(out string problem))
+        using (var display = DisplayProbe.TryConnect(out string problem))
         {
-            error.WriteLine($"Glidepath: {problem}");
-            return 3;
+            if (display == null)
+            {
+                error.WriteLine($"Glidepath: {problem}");
+                return 3;
+            }
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            InitWindow(Options.Width, Options.Height, Options.Title);
         }
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(Options.Width, Options.Height, Options.Title);
         if (!IsWindowReady())
         {
             error.WriteLine("Glidepath: the window could not be opened (see the Raylib log above)");

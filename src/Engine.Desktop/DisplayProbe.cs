@@ -15,13 +15,23 @@ public static partial class DisplayProbe
     /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why.</summary>
     public static bool TryFindDisplay(out string problem)
     {
+        using var connection = TryConnect(out problem);
+        return connection != null;
+    }
+
+    /// <summary>
+    /// A connection to the display, to hold until the window is open: an X server resets when its last
+    /// client leaves, and a window opened during that reset fails. Null (with the reason) when there is none.
+    /// </summary>
+    public static IDisposable? TryConnect(out string problem)
+    {
         problem = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new Connection(IntPtr.Zero);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
             problem = NoDisplayAdvice;
-            return false;
+            return null;
         }
         try
         {
@@ -29,15 +39,26 @@ public static partial class DisplayProbe
             if (handle == IntPtr.Zero)
             {
                 problem = $"cannot reach the display '{display}'. " + NoDisplayAdvice;
-                return false;
+                return null;
             }
-            XCloseDisplay(handle);
-            return true;
+            return new Connection(handle);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             problem = $"the X11 client library (libX11.so.6) is missing: {e.Message}. " + NoDisplayAdvice;
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
+        {
+            if (_handle == IntPtr.Zero) return;
+            XCloseDisplay(_handle);
+            _handle = IntPtr.Zero;
         }
     }
 
