@@ -26,16 +26,22 @@ public static class Program
         return options.Headless ? Run(options, Console.Out) : RunWindow(options, Console.Out, Console.Error);
     }
 
-    private static IReadOnlyList<ISceneSource> Scenes(CommandLine options) =>
-        options.Demo ? [Demo.DemoScene.Source] : GameContent.BuildList();
+    public const string DemoSceneFile = "scenes/Demo.json";
+
+    private static World StartWorld(CommandLine options)
+    {
+        Prefs.Store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        var scenes = options.Demo ? [ContentLibrary.Default.LoadScene(DemoSceneFile)] : GameContent.BuildList();
+        var world = new World(options.Seed);
+        world.Scenes.SetBuildList(scenes);
+        world.Scenes.LoadSceneNow(0);
+        return world;
+    }
 
     /// <summary>Runs without a window, in fixed frames of 1/60 s.</summary>
     public static int Run(CommandLine options, TextWriter output)
     {
-        Prefs.Store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
-        using var world = new World(options.Seed);
-        world.Scenes.SetBuildList(Scenes(options));
-        world.Scenes.LoadSceneNow(0);
+        using var world = StartWorld(options);
 
         int frames = options.Frames ?? DefaultHeadlessFrames;
         for (int i = 0; i < frames; i++) world.Step(HeadlessFrameTime);
@@ -47,9 +53,7 @@ public static class Program
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
-        using var world = new World(options.Seed);
-        world.Scenes.SetBuildList(Scenes(options));
-        world.Scenes.LoadSceneNow(0);
+        using var world = StartWorld(options);
 
         var host = new DesktopHost(new DesktopHostOptions
         {

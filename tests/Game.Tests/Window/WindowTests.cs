@@ -13,11 +13,11 @@ public class WindowTests(ITestOutputHelper log)
             log.WriteLine(reason);
             return;
         }
-        string png = Path.Combine(Path.GetTempPath(), $"glidepath-demo-{Environment.ProcessId}.png");
-        File.Delete(png);
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        string png = Path.Combine(folder, "demo.png");
         try
         {
-            var run = GameProcess.Run(["--demo", "--frames", "20", "--screenshot", png, "--report"]);
+            var run = GameProcess.Run(["--demo", "--frames", "20", "--screenshot", png, "--report", "--data-dir", folder]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
             {
@@ -34,14 +34,16 @@ public class WindowTests(ITestOutputHelper log)
         }
         finally
         {
-            File.Delete(png);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
     [Fact]
     public void WithoutADisplayTheWindowRefusesCleanlyAndPointsToHeadless()
     {
-        var run = GameProcess.Run(["--demo", "--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        var run = GameProcess.Run(["--demo", "--frames", "1", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Directory.Delete(folder, recursive: true);
         Assert.NotEqual(0, run.ExitCode);
         Assert.NotEqual(139, run.ExitCode); // a crash inside the window library, not a refusal
         Assert.Contains("--headless", run.Error);
