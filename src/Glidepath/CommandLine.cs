@@ -10,6 +10,8 @@ public sealed class CommandLine
     public bool Report { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Demo { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -18,6 +20,8 @@ public sealed class CommandLine
           --report           print one JSON line at exit
           --seed N           seed of the global random generator
           --data-dir DIR     where the save and the event journal live
+          --screenshot FILE  (window) save a PNG of the window after the last frame and exit
+          --demo             (window) show the demo scene instead of the game
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -34,9 +38,12 @@ public sealed class CommandLine
                 case "--frames": c.Frames = ParseInt(args, ref i, arg, min: 0); break;
                 case "--seed": c.Seed = ParseInt(args, ref i, arg, min: int.MinValue); break;
                 case "--data-dir": c.DataDir = Value(args, ref i, arg); break;
+                case "--screenshot": c.ScreenshotPath = Value(args, ref i, arg); break;
+                case "--demo": c.Demo = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
+        if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
         return c;
     }
 

@@ -1,3 +1,4 @@
+using Glidepath.Desktop;
 using Glidepath.Engine;
 
 namespace Glidepath;
@@ -6,6 +7,8 @@ public static class Program
 {
     public const float HeadlessFrameTime = 1f / 60f;
     public const int DefaultHeadlessFrames = 600;
+    /// <summary>Frames before a screenshot when no frame count is given: long enough for the scene to settle.</summary>
+    public const int DefaultScreenshotFrames = 60;
 
     public static int Main(string[] args)
     {
@@ -20,26 +23,62 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        return Run(options, Console.Out);
+        return options.Headless ? Run(options, Console.Out) : RunWindow(options, Console.Out, Console.Error);
     }
 
-    public static int Run(CommandLine options, TextWriter output)
+    public const string DemoSceneFile = "scenes/Demo.json";
+
+    private static World StartWorld(CommandLine options)
     {
         Prefs.Store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
-        using var world = new World(options.Seed);
-        world.Scenes.SetBuildList(GameContent.BuildList());
+        var scenes = options.Demo ? [ContentLibrary.Default.LoadScene(DemoSceneFile)] : GameContent.BuildList();
+        var world = new World(options.Seed);
+        world.Scenes.SetBuildList(scenes);
         world.Scenes.LoadSceneNow(0);
+        return world;
+    }
+
+    /// <summary>Runs without a window, in fixed frames of 1/60 s.</summary>
+    public static int Run(CommandLine options, TextWriter output)
+    {
+        using var world = StartWorld(options);
 
         int frames = options.Frames ?? DefaultHeadlessFrames;
         for (int i = 0; i < frames; i++) world.Step(HeadlessFrameTime);
 
+        if (options.Report) output.WriteLine(Report(world).ToJson());
+        return 0;
+    }
+
+    /// <summary>Opens the game window; the frame time is the real one.</summary>
+    public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
+    {
+        using var world = StartWorld(options);
+
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        int code = host.Run(world, error);
+        if (code != 0) return code;
+
         if (options.Report)
         {
-            var report = new RunReport();
-            report.Add("frames", world.Clock.FrameCount);
-            report.Add("scene", world.Scenes.ActiveSceneIndex);
+            var report = Report(world);
+            report.Add("fpsMedian", Math.Round(host.Stats.MedianFps, 1));
+            report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
+            report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
             output.WriteLine(report.ToJson());
         }
         return 0;
+    }
+
+    private static RunReport Report(World world)
+    {
+        var report = new RunReport();
+        report.Add("frames", world.Clock.FrameCount);
+        report.Add("scene", world.Scenes.ActiveSceneIndex);
+        return report;
     }
 }

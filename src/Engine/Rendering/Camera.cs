@@ -49,8 +49,11 @@ public sealed class Camera : Behaviour
             var world = World.CurrentOrNull;
             if (world == null) return null;
             Camera? tagged = null;
-            foreach (var go in world.Objects)
+            // Indexed, not foreach: this runs every frame and an interface enumerator would allocate.
+            var objects = world.Objects;
+            for (int i = 0; i < objects.Count; i++)
             {
+                var go = objects[i];
                 if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
                 var cam = go.GetComponent<Camera>();
                 if (cam == null || !cam.Enabled) continue;

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using Glidepath.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Glidepath.Desktop;
+
+/// <summary>
+/// The window and its loop: each frame writes the devices into the world's input, steps the world by the real
+/// frame time, then draws the scene and the layers. Closing the window ends the run cleanly.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly List<IDrawLayer> _layers = new();
+    private int _windowedWidth, _windowedHeight;
+
+    public DesktopHost(DesktopHostOptions? options = null) => Options = options ?? new DesktopHostOptions();
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>Frame times of the last run.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Frames the last run completed.</summary>
+    public int FramesRun { get; private set; }
+
+    public IReadOnlyList<IDrawLayer> Layers => _layers;
+
+    public void AddLayer(IDrawLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
+
+    /// <summary>
+    /// A screenshot path the host will write: an absolute .png path in a folder that exists.
+    /// Throws <see cref="ArgumentException"/> with a message for the user otherwise.
+    /// </summary>
+    public static string CheckScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("the screenshot needs a file name");
+        string full = Path.GetFullPath(path);
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"the screenshot '{path}' must be a .png file");
+        string? folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder))
+            throw new ArgumentException($"the folder of the screenshot '{path}' does not exist");
+        return full;
+    }
+
+    /// <summary>Opens the window and runs until it is closed or the frame count is reached. Returns the exit code.</summary>
+    public int Run(World world, TextWriter error)
+    {
+        string? screenshot = null;
+        if (Options.ScreenshotPath != null)
+        {
+            try { screenshot = CheckScreenshotPath(Options.ScreenshotPath); }
+            catch (ArgumentException e)
+            {
+                error.WriteLine($"Glidepath: {e.Message}");
+                return 2;
+            }
+        }
+        using (var display = DisplayProbe.TryConnect(out string problem))
+        {
+            if (display == null)
+            {
+                error.WriteLine($"Glidepath: {problem}");
+                return 3;
+            }
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            InitWindow(Options.Width, Options.Height, Options.Title);
+        }
+        if (!IsWindowReady())
+        {
+            error.WriteLine("Glidepath: the window could not be opened (see the Raylib log above)");
+            return 3;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(Options.TargetFps);
+
+        var renderer = new SceneRenderer();
+        var input = new RaylibInput();
+        int exitCode = 0;
+        try
+        {
+            renderer.Load();
+            for (int i = 0; i < _layers.Count; i++) _layers[i].Load();
+            exitCode = Loop(world, renderer, input, screenshot, error);
+        }
+        finally
+        {
+            for (int i = 0; i < _layers.Count; i++) _layers[i].Unload();
+            renderer.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private int Loop(World world, SceneRenderer renderer, RaylibInput input, string? screenshot, TextWriter error)
+    {
+        Stats.Clear();
+        FramesRun = 0;
+        int? frames = Options.Frames;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        float delta = 1f / Math.Max(1, Options.TargetFps);
+
+        while (!WindowShouldClose() && (frames == null || FramesRun < frames))
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenWindow();
+
+            int width = GetScreenWidth(), height = GetScreenHeight();
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+            bool focused = IsWindowFocused() && !IsWindowMinimized();
+            if (!focused && world.Screen.HasFocus) world.Input.ReleaseAll();
+            world.Screen.SetFocus(focused);
+            if (focused) input.Write(world.Input);
+
+            world.Step(delta);
+
+            BeginDrawing();
+            renderer.Draw(world, width, height, _layers);
+            for (int i = 0; i < _layers.Count; i++) _layers[i].DrawScreen(world, width, height);
+            FramesRun++;
+            bool lastFrame = frames != null && FramesRun >= frames;
+            if (lastFrame && screenshot != null && !SaveScreenshot(screenshot, error))
+            {
+                EndDrawing();
+                return 1;
+            }
+            EndDrawing();
+
+            double now = clock.Elapsed.TotalMilliseconds;
+            double ms = now - last;
+            last = now;
+            if (FramesRun > 1) Stats.Add(ms);
+            delta = (float)(ms / 1000.0);
+        }
+
+        // Closed by the player before the frame the screenshot was due: say so rather than exit as if it was taken.
+        if (screenshot != null && (frames == null || FramesRun < frames))
+        {
+            error.WriteLine($"Glidepath: the window closed after {FramesRun} frames, before the screenshot");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static bool SaveScreenshot(string path, TextWriter error)
+    {
+        // Read the back buffer before it is presented; TakeScreenshot would ignore the folder.
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (ExportImage(image, path)) return true;
+            error.WriteLine($"Glidepath: could not write the screenshot '{path}'");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    // F11: borderless full screen, and back to the size the window had before.
+    private void ToggleFullscreenWindow()
+    {
+        bool goingFull = !IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (goingFull)
+        {
+            _windowedWidth = GetScreenWidth();
+            _windowedHeight = GetScreenHeight();
+        }
+        ToggleBorderlessWindowed();
+        if (!goingFull && _windowedWidth > 0) SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Glidepath.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineAxis = Glidepath.Engine.GamepadAxis;
+using EngineButton = Glidepath.Engine.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
+
+namespace Glidepath.Desktop;
+
+/// <summary>Copies the mouse (as the touch pointer), the keyboard and the first gamepad into the engine's input.</summary>
+public sealed class RaylibInput
+{
+    private const int Pad = 0;
+    private const float StickDeadZone = 0.12f;
+
+    private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyTable();
+
+    private static readonly (EngineButton Button, RlButton Device)[] PadButtons =
+    {
+        (EngineButton.South, RlButton.RightFaceDown),
+        (EngineButton.East, RlButton.RightFaceRight),
+        (EngineButton.West, RlButton.RightFaceLeft),
+        (EngineButton.North, RlButton.RightFaceUp),
+        (EngineButton.Start, RlButton.MiddleRight),
+        (EngineButton.Back, RlButton.MiddleLeft),
+        (EngineButton.DpadLeft, RlButton.LeftFaceLeft),
+        (EngineButton.DpadRight, RlButton.LeftFaceRight),
+        (EngineButton.DpadUp, RlButton.LeftFaceUp),
+        (EngineButton.DpadDown, RlButton.LeftFaceDown),
+    };
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) table.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) table.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) table.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        table.Add((Key.Left, KeyboardKey.Left));
+        table.Add((Key.Right, KeyboardKey.Right));
+        table.Add((Key.Up, KeyboardKey.Up));
+        table.Add((Key.Down, KeyboardKey.Down));
+        table.Add((Key.Space, KeyboardKey.Space));
+        table.Add((Key.Enter, KeyboardKey.Enter));
+        table.Add((Key.Escape, KeyboardKey.Escape));
+        table.Add((Key.Tab, KeyboardKey.Tab));
+        table.Add((Key.Backspace, KeyboardKey.Backspace));
+        table.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        table.Add((Key.RightShift, KeyboardKey.RightShift));
+        table.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        table.Add((Key.RightControl, KeyboardKey.RightControl));
+        return table.ToArray();
+    }
+
+    /// <summary>Writes this frame's device state; the world turns it into edges at the start of its step.</summary>
+    public void Write(InputState input)
+    {
+        input.SetPointerPosition(GetMousePosition());
+        input.SetPointerButton(PointerButton.Primary, IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerButton(PointerButton.Secondary, IsMouseButtonDown(MouseButton.Right));
+        input.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle));
+
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, IsKeyDown(Keys[i].Device));
+
+        bool pad = IsGamepadAvailable(Pad);
+        input.GamepadConnected = pad;
+        if (!pad)
+        {
+            for (int i = 0; i < PadButtons.Length; i++) input.SetGamepadButton(PadButtons[i].Button, false);
+            for (int a = 0; a <= (int)EngineAxis.RightTrigger; a++) input.SetGamepadAxis((EngineAxis)a, 0f);
+            return;
+        }
+        for (int i = 0; i < PadButtons.Length; i++)
+            input.SetGamepadButton(PadButtons[i].Button, IsGamepadButtonDown(Pad, PadButtons[i].Device));
+        // The engine's sticks have +Y up; the device reports +Y down.
+        var left = Stick(RlAxis.LeftX, RlAxis.LeftY);
+        var right = Stick(RlAxis.RightX, RlAxis.RightY);
+        input.SetGamepadAxis(EngineAxis.LeftX, left.X);
+        input.SetGamepadAxis(EngineAxis.LeftY, -left.Y);
+        input.SetGamepadAxis(EngineAxis.RightX, right.X);
+        input.SetGamepadAxis(EngineAxis.RightY, -right.Y);
+        // Triggers rest at -1 and are pulled to +1; the engine wants 0..1.
+        input.SetGamepadAxis(EngineAxis.LeftTrigger, (GetGamepadAxisMovement(Pad, RlAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(EngineAxis.RightTrigger, (GetGamepadAxisMovement(Pad, RlAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    private static Vector2 Stick(RlAxis x, RlAxis y)
+    {
+        var v = new Vector2(GetGamepadAxisMovement(Pad, x), GetGamepadAxisMovement(Pad, y));
+        return v.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : v;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Glidepath.Game.Tests.Window;
+
+public class WindowTests(ITestOutputHelper log)
+{
+    [Fact]
+    public void DemoScreenshotShowsTheSceneWithTheAirplaneBankingRightAndPlusXOnTheRight()
+    {
+        if (!GameProcess.HasDisplay(out string reason))
+        {
+            log.WriteLine(reason);
+            return;
+        }
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        string png = Path.Combine(folder, "demo.png");
+        try
+        {
+            var run = GameProcess.Run(["--demo", "--frames", "20", "--screenshot", png, "--report", "--data-dir", folder]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
+            {
+                Assert.Equal(20, report.RootElement.GetProperty("frames").GetInt32());
+                Assert.True(report.RootElement.GetProperty("fpsMedian").GetDouble() > 0);
+                log.WriteLine(run.Output.Trim());
+            }
+
+            var picture = Picture.Load(png);
+            Assert.Equal((540, 960), (picture.Width, picture.Height));
+            AssertNotBlank(picture);
+            AssertWingsLeanRight(picture);
+            AssertHangarOnTheRight(picture);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowRefusesCleanlyAndPointsToHeadless()
+    {
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        var run = GameProcess.Run(["--demo", "--frames", "1", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Directory.Delete(folder, recursive: true);
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.NotEqual(139, run.ExitCode); // a crash inside the window library, not a refusal
+        Assert.Contains("--headless", run.Error);
+        Assert.Contains("Xvfb", run.Error);
+    }
+
+    private static void AssertNotBlank(Picture p)
+    {
+        var colours = new HashSet<int>();
+        var sky = p[p.Width / 2, 2];
+        int skyLike = 0;
+        for (int y = 0; y < p.Height; y += 2)
+            for (int x = 0; x < p.Width; x += 2)
+            {
+                var c = p[x, y];
+                colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+                if (Math.Abs(c.R - sky.R) + Math.Abs(c.G - sky.G) + Math.Abs(c.B - sky.B) < 40) skyLike++;
+            }
+        Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours: the scene did not draw");
+        Assert.True(skyLike < p.Width * p.Height / 4 / 2, "more than half of the picture is sky");
+    }
+
+    // The wings are the demo's one strong red; banking right puts the right wingtip lower on screen.
+    private static void AssertWingsLeanRight(Picture p)
+    {
+        int minX = int.MaxValue, maxX = -1, count = 0;
+        ForEach(p, IsWing, (x, _) => { minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); count++; });
+        Assert.True(count > 500, $"the airplane's wings are not in the picture ({count} wing pixels)");
+        int band = Math.Max(4, (maxX - minX) / 6);
+        double leftY = 0, rightY = 0;
+        int left = 0, right = 0;
+        ForEach(p, IsWing, (x, y) =>
+        {
+            if (x <= minX + band) { leftY += y; left++; }
+            if (x >= maxX - band) { rightY += y; right++; }
+        });
+        leftY /= left;
+        rightY /= right;
+        Assert.True(rightY > leftY + 20, $"the right wingtip (y {rightY:F0}) is not lower than the left one (y {leftY:F0})");
+        Assert.True((minX + maxX) / 2 > p.Width / 4 && (minX + maxX) / 2 < p.Width * 3 / 4, "the airplane is not in the middle");
+    }
+
+    // The hangar stands at +X beside the runway: it must show on the right half.
+    private static void AssertHangarOnTheRight(Picture p)
+    {
+        long sumX = 0;
+        int count = 0;
+        ForEach(p, IsHangar, (x, _) => { sumX += x; count++; });
+        Assert.True(count > 300, $"the hangar is not in the picture ({count} pixels)");
+        Assert.True(sumX / count > p.Width * 0.6, $"the hangar at +X shows at x {sumX / count} of {p.Width}, not on the right");
+    }
+
+    private static bool IsWing((byte R, byte G, byte B) c) => c.R > 140 && c.G < 0.45 * c.R && c.B < 0.45 * c.R;
+
+    private static bool IsHangar((byte R, byte G, byte B) c) =>
+        c.B > c.R + 25 && c.B > c.G + 10 && c.G < 150 && c.B < 200;
+
+    private static void ForEach(Picture p, Func<(byte R, byte G, byte B), bool> match, Action<int, int> visit)
+    {
+        for (int y = 0; y < p.Height; y++)
+            for (int x = 0; x < p.Width; x++)
+                if (match(p[x, y])) visit(x, y);
+    }
+}
