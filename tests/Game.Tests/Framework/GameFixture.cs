@@ -51,7 +51,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture()
     {
         Directory.CreateDirectory(DataDir);
-        Prefs.Store = new PreferenceStore(DataDir);
+        Prefs.Store = PreferenceStore.Open(DataDir);
         ProbeSystem.Journal.Clear();
         UIManager.Reset();
         EventJournal.Clear();
@@ -114,7 +114,7 @@ public sealed class GameFixture : IDisposable
     {
         Log.Dispose();
         World.Dispose();
-        Prefs.Store = null;
+        Prefs.Store = PreferenceStore.InMemory();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -38,7 +38,7 @@ public class PlayerRecordTests : IDisposable
     {
         var saved = new PlayerData { LevelNumberToLoad = 3, LevelScore = 9, CoinsOverall = -5, RegDate = "Ünïcode \"quoted\"", SessionCounter = 2, CurrenLevelRandomPatternAndLevel = new Vector2Int(1, 2) };
         SaveExtension.Save(saved, Bootstrap.saveKey);
-        Prefs.Store = new PreferenceStore(_f.DataDir);
+        Prefs.Store = PreferenceStore.Open(_f.DataDir);
         var back = new PlayerDataInstaller().InstallData(Bootstrap.saveKey);
         Assert.Equal(RecordJson.ToJson(saved), RecordJson.ToJson(back));
     }
