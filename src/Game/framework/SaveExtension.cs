@@ -19,6 +19,6 @@ public static class SaveExtension
         return value;
     }
 
-    public static T Load<T>(string id, T defaultValue) where T : class =>
+    public static T Load<T>(string id, T defaultValue) where T : class, new() =>
         Prefs.HasKey(id) ? RecordJson.FromJson<T>(Prefs.GetString(id)) : defaultValue;
 }

@@ -19,6 +19,7 @@ public class MovementTests : IDisposable
         _airplane = airplane.Transform;
         var component = airplane.AddComponent<PlayerAirplaneComponent>();
         _passenger = new GameObject("Passenger").AddComponent<Animator>();
+        _passenger.controller = ContentLibrary.Default.LoadConfig<AnimatorController>("config/Passenger");
         component._peopleAnimators = [_passenger];
         _game.PlayerAirplane = _airplane;
         _game.PlayerAirplaneComponent = component;
@@ -85,6 +86,7 @@ public class MovementTests : IDisposable
         Frames(2); // the delay has passed: braking begins
         Assert.Equal(AirplaneState.Stopping, _game.airplaneState);
         Assert.Equal([300L], Vibration.Requests);
+        Assert.Equal("Shaking", _passenger.CurrentStateName);
         Assert.InRange(_movement.GetMovingSpeed(), 0.1f, 20f);
 
         Frames(12);
@@ -119,6 +121,7 @@ public class MovementTests : IDisposable
         _game.airplaneState = AirplaneState.Broken;
         Frames(5);
         Assert.Equal(AirplaneState.Broken, _game.airplaneState);
-        Assert.True(_passenger.GetTriggerWasSet("Sit"));
+        _f.Frame(0.1f);
+        Assert.Equal("Seated", _passenger.CurrentStateName);
     }
 }

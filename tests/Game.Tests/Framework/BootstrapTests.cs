@@ -61,7 +61,7 @@ public class BootstrapTests : IDisposable
         {
             _f.Entry();
             _f.State(EGamestate.Menu, false, ToGame, typeof(ProbeSystem), typeof(SecondProbeSystem), typeof(ThirdProbeSystem));
-            _f.State(EGamestate.Game, false, ToMenu, typeof(ProbeSystem), typeof(SecondProbeSystem), typeof(ThirdProbeSystem));
+            _f.State(EGamestate.Game, false, ToMenu, typeof(FourthProbeSystem), typeof(FifthProbeSystem), typeof(SixthProbeSystem));
         });
         _f.Frame(0.001f);
         ProbeSystem.Journal.Clear();
@@ -74,10 +74,10 @@ public class BootstrapTests : IDisposable
         Assert.Equal([
             "Menu.ProbeSystem.update",
             "Menu.SecondProbeSystem.update",
-            "Game.ProbeSystem.init(player=set,game=set)",
-            "Game.SecondProbeSystem.init(player=set,game=set)",
-            "Game.ThirdProbeSystem.init(player=set,game=set)",
-            "Game.ThirdProbeSystem.update",
+            "Game.FourthProbeSystem.init(player=set,game=set)",
+            "Game.FifthProbeSystem.init(player=set,game=set)",
+            "Game.SixthProbeSystem.init(player=set,game=set)",
+            "Game.SixthProbeSystem.update",
         ], ProbeSystem.Journal);
         Assert.Equal(EGamestate.Menu, Bootstrap.GetLastGamestate());
     }
@@ -93,7 +93,8 @@ public class BootstrapTests : IDisposable
         _f.Frame(0.05f); // two fixed steps are due before start-up has run
         Assert.DoesNotContain("Menu.ProbeSystem.fixed", ProbeSystem.Journal);
         _f.Frame(0.05f);
-        Assert.Equal(2, ProbeSystem.Journal.Count(e => e == "Menu.ProbeSystem.fixed"));
+        // 0.01 s were left over from the first frame: 0.06 s give three steps.
+        Assert.Equal(3, ProbeSystem.Journal.Count(e => e == "Menu.ProbeSystem.fixed"));
     }
 
     [Fact]
@@ -158,7 +159,8 @@ public class BootstrapTests : IDisposable
         ProbeSystem.Journal.Clear();
 
         Bootstrap.GameRestart(1);
-        Assert.Equal(["Game.SecondProbeSystem.dispose"], ProbeSystem.Journal); // the never-disposing Menu system is skipped
+        // Every disposing system, in registry order, whether its state is current or not.
+        Assert.Equal(["Menu.ProbeSystem.dispose", "Game.SecondProbeSystem.dispose"], ProbeSystem.Journal);
         Assert.Contains("\"CoinsOverall\":42", Prefs.GetString(Bootstrap.saveKey));
         _f.Frame(0.001f);
         _f.Frame(0.001f);

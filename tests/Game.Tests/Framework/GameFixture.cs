@@ -27,12 +27,17 @@ public class ProbeSystem : GameSystem, IIniting, IUpdating, IFixedUpdating, IDis
 
 public sealed class SecondProbeSystem : ProbeSystem { }
 public sealed class ThirdProbeSystem : ProbeSystem { }
+public sealed class FourthProbeSystem : ProbeSystem { }
+public sealed class FifthProbeSystem : ProbeSystem { }
+public sealed class SixthProbeSystem : ProbeSystem { }
 
 /// <summary>A system with a configuration slot of its own, like the win system's.</summary>
 public sealed class ConfigSlotSystem : GameSystem
 {
     public GameConfig? _gameConfig;
+#pragma warning disable CS0649 // filled by injection only
     private GameData? _ownPrivateGame;
+#pragma warning restore CS0649
     public GameData? OwnPrivateGame => _ownPrivateGame;
     public GameConfig? BaseConfig => config;
 }
