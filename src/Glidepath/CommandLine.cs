@@ -12,6 +12,7 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Demo { get; private set; }
+    public bool TapStart { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -22,6 +23,7 @@ public sealed class CommandLine
           --data-dir DIR     where the save and the event journal live
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
           --demo             (window) show the demo scene instead of the game
+          --tap-start        (headless) press the menu's start button
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -40,6 +42,7 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value(args, ref i, arg); break;
                 case "--screenshot": c.ScreenshotPath = Value(args, ref i, arg); break;
                 case "--demo": c.Demo = true; break;
+                case "--tap-start": c.TapStart = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }

@@ -30,7 +30,9 @@ public static class Program
 
     private static World StartWorld(CommandLine options)
     {
-        Prefs.Store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir));
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        Prefs.Store = PreferenceStore.Open(dataFolder);
+        EventJournal.UseDataFolder(dataFolder);
         var scenes = options.Demo ? [ContentLibrary.Default.LoadScene(DemoSceneFile)] : GameContent.BuildList();
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
@@ -44,7 +46,12 @@ public static class Program
         using var world = StartWorld(options);
 
         int frames = options.Frames ?? DefaultHeadlessFrames;
-        for (int i = 0; i < frames; i++) world.Step(HeadlessFrameTime);
+        var tapper = options.TapStart ? new MenuTapper() : null;
+        for (int i = 0; i < frames; i++)
+        {
+            tapper?.BeforeFrame(world);
+            world.Step(HeadlessFrameTime);
+        }
 
         if (options.Report) output.WriteLine(Report(world).ToJson());
         return 0;
@@ -79,6 +86,7 @@ public static class Program
         var report = new RunReport();
         report.Add("frames", world.Clock.FrameCount);
         report.Add("scene", world.Scenes.ActiveSceneIndex);
+        if (world.Scenes.ActiveSceneName != DemoSceneFile) GameReport.AddTo(report);
         return report;
     }
 }

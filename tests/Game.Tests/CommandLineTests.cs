@@ -18,6 +18,31 @@ public class CommandLineTests
         Assert.True(json.RootElement.TryGetProperty("scene", out _));
     }
 
+    [Fact]
+    public void TappingStartInTheHeadlessGameFliesTheAirplaneForwardOverLevelOne()
+    {
+        var output = new StringWriter();
+        string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Run(CommandLine.Parse(["--headless", "--tap-start", "--frames", "300", "--report", "--data-dir", dataDir]), output));
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().Trim());
+            var r = json.RootElement;
+            Assert.Equal(1, r.GetProperty("scene").GetInt32());
+            Assert.Equal("Game", r.GetProperty("gameState").GetString());
+            Assert.Equal("Flying", r.GetProperty("airplaneState").GetString());
+            Assert.Equal(1, r.GetProperty("levelNumberToLoad").GetInt32());
+            Assert.Equal(0, r.GetProperty("pickedCoins").GetInt32());
+            Assert.True(r.GetProperty("airplane").GetProperty("z").GetSingle() > 50f);
+            // The level start went into the event journal of the data folder.
+            Assert.Contains("level start", File.ReadAllText(Path.Combine(dataDir, "events.jsonl")));
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

@@ -1,0 +1,24 @@
+using System.Globalization;
+using Glidepath.Engine;
+using Orvel;
+
+/// <summary>Creates the level for the player's template number and reports the level start.</summary>
+public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
+{
+    /// <summary>Path of the level templates in the resource folder; "{0}" receives the template number.</summary>
+    public string _levelsPath = "Levels/Level{0}";
+
+    public void OnInit()
+    {
+        if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
+        string path = string.Format(CultureInfo.InvariantCulture, _levelsPath, player.LevelNumberToLoad);
+        var level = Instantiate(Resources.Load(path));
+        game.Level = level.Transform;
+        game.LevelComponent = level.GetComponent<LevelComponent>()
+            ?? throw new InvalidOperationException($"Level template '{path}' has no LevelComponent on its root '{level.Name}'");
+        game.LevelComponent.ObstaclesParent.GameObject.SetActive(false);
+        ProductAnalytics.Instance.LogEvent("level start", new Dictionary<string, object?> { ["level"] = player.LevelScore + 1 });
+    }
+
+    public void OnDispose() => Tween.KillAll(false);
+}

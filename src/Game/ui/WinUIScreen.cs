@@ -1,0 +1,11 @@
+using Glidepath.Engine;
+
+using Orvel;
+
+/// <summary>The win screen: its button goes on to the next level (the record already names it).</summary>
+public class WinUIScreen : UIScreen
+{
+    public Button? _nextLevelButton;
+
+    public override void Subscribe() => Bind(_nextLevelButton, nameof(_nextLevelButton), RestartButton.Handler);
+}

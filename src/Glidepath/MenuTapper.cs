@@ -1,0 +1,47 @@
+using System.Numerics;
+using Glidepath.Engine;
+using Orvel;
+
+namespace Glidepath;
+
+/// <summary>
+/// Presses the menu's start button once, through the pointer like a player would: a press on one frame at the
+/// button's centre, the release on the next.
+/// </summary>
+public sealed class MenuTapper
+{
+    private enum Phase { Waiting, Pressed, Done }
+
+    private Phase _phase;
+
+    public bool Done => _phase == Phase.Done;
+
+    /// <summary>Writes the pointer for the coming frame; call before each step.</summary>
+    public void BeforeFrame(World world)
+    {
+        switch (_phase)
+        {
+            case Phase.Waiting:
+                var button = StartButton(world);
+                if (button == null) return;
+                var rect = button.ScreenRect;
+                if (rect.Size.X <= 0 || rect.Size.Y <= 0) return;
+                world.Input.SetPointerPosition(rect.Center);
+                world.Input.SetPointerButton(PointerButton.Primary, true);
+                _phase = Phase.Pressed;
+                break;
+            case Phase.Pressed:
+                world.Input.SetPointerButton(PointerButton.Primary, false);
+                _phase = Phase.Done;
+                break;
+        }
+    }
+
+    private static Button? StartButton(World world)
+    {
+        if (Bootstrap.GetCurrentGamestate() != EGamestate.Menu) return null;
+        var screen = world.FindObjectOfType<MenuUIScreen>();
+        var button = screen?._tapToStartButton;
+        return button != null && button.IsActiveAndEnabled ? button : null;
+    }
+}

@@ -1,0 +1,165 @@
+using Glidepath.Engine;
+using Orvel;
+
+namespace Glidepath.Game.Tests.Framework;
+
+public class ScreenTests : IDisposable
+{
+    private readonly GameFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>A screen object with its content as first child.</summary>
+    private T Screen<T>(EGamestate type, bool useBackground = false) where T : UIScreen, new()
+    {
+        var go = new GameObject(type + "Screen");
+        var content = new GameObject(type + "Content");
+        content.Transform.SetParent(go.Transform, false);
+        var screen = go.AddComponent<T>();
+        screen.type = type;
+        screen.useBackground = useBackground;
+        screen.backgroundColor = new Color(0.1f, 0.2f, 0.3f, 1);
+        return screen;
+    }
+
+    private Image Background()
+    {
+        var manager = new GameObject("UIManager").AddComponent<UIManager>();
+        var image = new GameObject("Background").AddComponent<Image>();
+        manager.backgroundScreen = image;
+        return image;
+    }
+
+    private static bool Shown(UIScreen s) => s.Transform.GetChild(0).GameObject.ActiveSelf;
+
+    [Fact]
+    public void OpeningAScreenClosesEveryOtherFirstSoAnElementListedBothWaysEndsHidden()
+    {
+        UIScreen menu = null!, game = null!;
+        GameObject shared = null!;
+        Image background = null!;
+        _f.Scene(() =>
+        {
+            menu = Screen<UIScreen>(EGamestate.Menu, useBackground: true);
+            game = Screen<UIScreen>(EGamestate.Game);
+            shared = new GameObject("Shared");
+            menu.elementsToShowOnHide = [shared];
+            game.elementsToHideOnOpen = [shared];
+            background = Background();
+        });
+
+        UIManager.OpenScreen(EGamestate.Menu);
+        Assert.True(Shown(menu));
+        Assert.True(background.GameObject.ActiveSelf);
+
+        UIManager.OpenScreen(EGamestate.Game);
+        Assert.False(Shown(menu));
+        Assert.True(Shown(game));
+        Assert.False(shared.ActiveSelf);
+        // No background for this screen, yet it still gets the screen's picture and tint.
+        Assert.False(background.GameObject.ActiveSelf);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1), background.Color);
+    }
+
+    [Fact]
+    public void AnAdditionalScreenOpensBesideTheStateScreenAndAMissingOneIsAnError()
+    {
+        UIScreen menu = null!, win = null!;
+        Image background = null!;
+        _f.Scene(() =>
+        {
+            menu = Screen<UIScreen>(EGamestate.Menu, useBackground: true);
+            win = Screen<UIScreen>(EGamestate.Win);
+            background = Background();
+        });
+        UIManager.OpenScreen(EGamestate.Menu);
+        UIManager.OpenScreenAdditionaly(EGamestate.Win);
+        Assert.True(Shown(menu));
+        Assert.True(Shown(win));
+        Assert.True(background.GameObject.ActiveSelf);
+        Assert.Throws<KeyNotFoundException>(() => UIManager.OpenScreenAdditionaly(EGamestate.Lose));
+
+        UIManager.OpenScreen(EGamestate.Lose); // no screen: all close, background untouched
+        Assert.False(Shown(menu));
+        Assert.False(Shown(win));
+        Assert.True(background.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void PlainScreensAreReachableByStateOnlyAndDerivedOnesByClassToo()
+    {
+        UIScreen plain = null!;
+        GameUIScreen derived = null!;
+        _f.Scene(() =>
+        {
+            plain = Screen<UIScreen>(EGamestate.Menu);
+            derived = Screen<GameUIScreen>(EGamestate.Game);
+            derived._restartButton = new GameObject("Restart").AddComponent<Button>();
+            Background();
+        });
+        Assert.Same(plain, UIManager.GetUIScreen(EGamestate.Menu));
+        Assert.Same(derived, UIManager.GetUIScreen<GameUIScreen>());
+        Assert.Throws<KeyNotFoundException>(() => UIManager.GetUIScreen<MenuUIScreen>());
+    }
+
+    [Fact]
+    public void AScreenOnAnInactiveObjectIsNotRegisteredAndTwoScreensOfOneStateAreAnError()
+    {
+        _f.Scene(() =>
+        {
+            Screen<UIScreen>(EGamestate.Menu).GameObject.SetActive(false);
+            Background();
+        });
+        Assert.Throws<KeyNotFoundException>(() => UIManager.GetUIScreen(EGamestate.Menu));
+
+        Assert.Throws<ArgumentException>(() => _f.Scene(() =>
+        {
+            Screen<UIScreen>(EGamestate.Game);
+            Screen<UIScreen>(EGamestate.Game);
+            Background();
+        }));
+    }
+
+    [Fact]
+    public void ChangingTheBackgroundWithOnlyAPictureMakesTheTintOpaqueWhite()
+    {
+        Image background = null!;
+        _f.Scene(() => background = Background());
+        background.Color = Color.Red;
+        var sprite = new Sprite("sprites/sky");
+        UIManager.ChangeBackground(sprite);
+        Assert.Same(sprite, background.Sprite);
+        Assert.Equal(Color.White, background.Color);
+    }
+
+    [Fact]
+    public void TheMenuButtonStartsTheGameWithoutVibratingAndTheRestartButtonsVibrateFirst()
+    {
+        MenuUIScreen menu = null!;
+        GameUIScreen gameScreen = null!;
+        _f.Scene(() =>
+        {
+            _f.Entry();
+            _f.State(EGamestate.Menu, false, [EGamestate.Game], typeof(ProbeSystem));
+            _f.State(EGamestate.Game, false, [EGamestate.Win], typeof(SecondProbeSystem));
+            menu = Screen<MenuUIScreen>(EGamestate.Menu);
+            menu._tapToStartButton = new GameObject("Start").AddComponent<Button>();
+            gameScreen = Screen<GameUIScreen>(EGamestate.Game);
+            gameScreen._restartButton = new GameObject("Restart").AddComponent<Button>();
+            Background();
+        });
+        _f.Frame();
+        _f.World.Scenes.SetBuildList([new CodeScene("s0", _ => { }), new CodeScene("s1", _ => { })]);
+
+        menu._tapToStartButton!.onClick.Invoke();
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.True(Shown(gameScreen));
+        Assert.Empty(Vibration.Requests);
+
+        int level = Bootstrap.PlayerData.LevelNumberToLoad;
+        gameScreen._restartButton!.onClick.Invoke();
+        Assert.Equal([50L], Vibration.Requests);
+        Assert.True(_f.World.Scenes.LoadPending);
+        Assert.Equal(level, Bootstrap.PlayerData.LevelNumberToLoad);
+    }
+}
