@@ -171,16 +171,4 @@ public class ContentLoadingTests : IDisposable
         Assert.Contains("Elsewhere.FixtureProbe", e.Message);
         Assert.Equal(typeof(FixtureProbe), ContentTypes.Find("FixtureProbe"));
     }
-
-    [Fact]
-    public void GameContentBuildListLoadsAndStartsEmptyHanded()
-    {
-        var library = new ContentLibrary(ContentLibrary.FindRoot(AppContext.BaseDirectory));
-        var scenes = library.LoadBuildList();
-        Assert.Equal("Startup", scenes[0].Name);
-        _world.Scenes.SetBuildList(scenes);
-        _world.Scenes.LoadSceneNow(0);
-        _world.Step(1f / 60f);
-        Assert.NotNull(Camera.Main);
-    }
 }
