@@ -61,7 +61,7 @@ public class CameraShakeSystem : GameSystem, IIniting
         float value = 0;
         do
         {
-            value = Math.Clamp(value + Time.DeltaTime / fadeIn, 0f, 1f);
+            value = Step(value, fadeIn);
             UpdateShakeSettings(value);
             yield return null;
         } while (value < 1);
@@ -69,10 +69,17 @@ public class CameraShakeSystem : GameSystem, IIniting
         value = 0;
         do
         {
-            value = Math.Clamp(value + Time.DeltaTime / fadeOut, 0f, 1f);
+            value = Step(value, fadeOut);
             UpdateShakeSettings(1 - value);
             yield return null;
         } while (value < 1);
         shaking = null;
+    }
+
+    /// <summary>One frame of a fade. A zero-length fade in a frame of zero time completes at once rather than stalling on 0/0.</summary>
+    private static float Step(float value, float length)
+    {
+        float next = value + Time.DeltaTime / length;
+        return float.IsNaN(next) ? 1f : Math.Clamp(next, 0f, 1f);
     }
 }
