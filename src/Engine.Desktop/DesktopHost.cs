@@ -14,7 +14,13 @@ public sealed class DesktopHost
     private readonly List<IDrawLayer> _layers = new();
     private int _windowedWidth, _windowedHeight;
 
-    public DesktopHost(DesktopHostOptions? options = null) => Options = options ?? new DesktopHostOptions();
+    /// <summary>A host that draws the effects and the UI over the scene; more layers can be added.</summary>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        _layers.Add(new EffectsLayer());
+        _layers.Add(new UILayer());
+    }
 
     public DesktopHostOptions Options { get; }
 
@@ -147,7 +153,9 @@ public sealed class DesktopHost
 
     private static bool SaveScreenshot(string path, TextWriter error)
     {
-        // Read the back buffer before it is presented; TakeScreenshot would ignore the folder.
+        // Read the back buffer before it is presented (TakeScreenshot would ignore the folder); first flush
+        // the 2D drawing still waiting in Raylib's batch, or the interface would be missing from the picture.
+        Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {

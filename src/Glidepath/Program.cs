@@ -86,7 +86,7 @@ public static class Program
         var report = new RunReport();
         report.Add("frames", world.Clock.FrameCount);
         report.Add("scene", world.Scenes.ActiveSceneIndex);
-        if (world.Scenes.ActiveSceneName != DemoSceneFile) GameReport.AddTo(report);
+        if (world.Scenes.ActiveSceneName != Path.GetFileNameWithoutExtension(DemoSceneFile)) GameReport.AddTo(report);
         return report;
     }
 }

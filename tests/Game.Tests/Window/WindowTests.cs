@@ -6,7 +6,7 @@ namespace Glidepath.Game.Tests.Window;
 public class WindowTests(ITestOutputHelper log)
 {
     [Fact]
-    public void DemoScreenshotShowsTheSceneWithTheAirplaneBankingRightAndPlusXOnTheRight()
+    public void DemoScreenshotShowsSceneAirplaneBankingRightPlusXOnTheRightAndInterface()
     {
         if (!GameProcess.HasDisplay(out string reason))
         {
@@ -31,6 +31,7 @@ public class WindowTests(ITestOutputHelper log)
             AssertNotBlank(picture);
             AssertWingsLeanRight(picture);
             AssertHangarOnTheRight(picture);
+            AssertInterfaceOnTop(picture);
         }
         finally
         {
@@ -94,6 +95,22 @@ public class WindowTests(ITestOutputHelper log)
         ForEach(p, IsHangar, (x, _) => { sumX += x; count++; });
         Assert.True(count > 300, $"the hangar is not in the picture ({count} pixels)");
         Assert.True(sumX / count > p.Width * 0.6, $"the hangar at +X shows at x {sumX / count} of {p.Width}, not on the right");
+    }
+
+    // The demo's pause button: an unlit flat blue across the bottom middle, drawn over the scene.
+    private static void AssertInterfaceOnTop(Picture p)
+    {
+        int count = 0;
+        long sumX = 0, sumY = 0;
+        ForEach(p, c => Math.Abs(c.R - 0x2f) + Math.Abs(c.G - 0x6f) + Math.Abs(c.B - 0xd6) < 12, (x, y) =>
+        {
+            count++;
+            sumX += x;
+            sumY += y;
+        });
+        Assert.True(count > 5000, $"the interface's button is missing from the picture ({count} pixels)");
+        Assert.InRange(sumX / count, p.Width * 0.4, p.Width * 0.6);
+        Assert.True(sumY / count > p.Height * 0.8, "the button is not at the bottom");
     }
 
     private static bool IsWing((byte R, byte G, byte B) c) => c.R > 140 && c.G < 0.45 * c.R && c.B < 0.45 * c.R;

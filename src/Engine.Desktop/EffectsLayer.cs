@@ -1,0 +1,145 @@
+using System.Numerics;
+using Glidepath.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Glidepath.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Glidepath.Desktop;
+
+/// <summary>
+/// Particles as soft camera-facing dots, trails and lines as camera-facing ribbons whose width and colour run
+/// from start to end. Drawn after the opaque scene, blended, without writing depth.
+/// </summary>
+public sealed class EffectsLayer : IDrawLayer
+{
+    private readonly List<ParticleSystem> _particles = new(32);
+    private readonly List<TrailRenderer> _trails = new(8);
+    private readonly List<LineRenderer> _lines = new(8);
+    private Texture2D _dot;
+
+    public void Load()
+    {
+        var image = GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _dot = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    public void Unload() => UnloadTexture(_dot);
+
+    public void DrawScreen(World world, int width, int height) { }
+
+    public void DrawWorld(World world, SceneRenderer scene)
+    {
+        Gather(world);
+        if (_particles.Count == 0 && _trails.Count == 0 && _lines.Count == 0) return;
+        var camera = scene.Camera;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+
+        for (int i = 0; i < _trails.Count; i++) DrawTrail(_trails[i], camera.Position);
+        for (int i = 0; i < _lines.Count; i++) DrawLine(_lines[i], camera.Position);
+        for (int i = 0; i < _particles.Count; i++) DrawParticles(_particles[i], camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // One pass over the scene for all three kinds; nothing is allocated once the lists have grown.
+    private void Gather(World world)
+    {
+        _particles.Clear();
+        _trails.Clear();
+        _lines.Clear();
+        var objects = world.Objects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var go = objects[o];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            int count = go.ComponentCount;
+            for (int c = 0; c < count; c++)
+            {
+                switch (go.GetComponentAt(c))
+                {
+                    case ParticleSystem p when p.Enabled && p.ParticleCount > 0: _particles.Add(p); break;
+                    case TrailRenderer t when t.Enabled && t.PositionCount > 1: _trails.Add(t); break;
+                    case LineRenderer l when l.Enabled && l.PositionCount > 1: _lines.Add(l); break;
+                }
+            }
+        }
+    }
+
+    private void DrawParticles(ParticleSystem system, Camera3D camera)
+    {
+        var particles = system.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (p.Size <= 0f || p.Color.A <= 0f) continue;
+            var at = RaylibSpace.Point(system.WorldPosition(p));
+            DrawBillboard(camera, _dot, at, p.Size, SceneRenderer.ToRaylib(p.Color));
+        }
+    }
+
+    private static void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        int n = trail.PositionCount;
+        float life = MathF.Max(trail.time, 1e-4f);
+        // Index 0 is the oldest point: the trail's end; the newest is its start, at the object.
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < n - 1; i++)
+        {
+            float t0 = Math.Clamp(trail.GetAge(i) / life, 0f, 1f);
+            float t1 = Math.Clamp(trail.GetAge(i + 1) / life, 0f, 1f);
+            Segment(RaylibSpace.Point(trail.GetPosition(i)), RaylibSpace.Point(trail.GetPosition(i + 1)), eye,
+                Lerp(trail.startWidth, trail.endWidth, t0), Lerp(trail.startWidth, trail.endWidth, t1),
+                EngineColor.Lerp(trail.startColor, trail.endColor, t0), EngineColor.Lerp(trail.startColor, trail.endColor, t1));
+        }
+        Rlgl.End();
+    }
+
+    private static void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        int n = line.PositionCount;
+        int segments = line.loop ? n : n - 1;
+        float last = MathF.Max(1, segments);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % n;
+            float t0 = i / last, t1 = (i + 1) / last;
+            Segment(RaylibSpace.Point(line.GetWorldPosition(i)), RaylibSpace.Point(line.GetWorldPosition(j)), eye,
+                Lerp(line.startWidth, line.endWidth, t0), Lerp(line.startWidth, line.endWidth, t1),
+                EngineColor.Lerp(line.startColor, line.endColor, t0), EngineColor.Lerp(line.startColor, line.endColor, t1));
+        }
+        Rlgl.End();
+    }
+
+    // A quad from a to b, turned to face the eye, a's half with wa and ca, b's with wb and cb.
+    private static void Segment(Vector3 a, Vector3 b, Vector3 eye, float wa, float wb, EngineColor ca, EngineColor cb)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side) * 0.5f;
+        var sa = side * wa;
+        var sb = side * wb;
+        Vertex(a - sa, ca);
+        Vertex(a + sa, ca);
+        Vertex(b + sb, cb);
+        Vertex(b - sb, cb);
+    }
+
+    private static void Vertex(Vector3 p, EngineColor c)
+    {
+        var rl = SceneRenderer.ToRaylib(c);
+        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

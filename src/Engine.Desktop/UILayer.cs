@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Glidepath.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Glidepath.Engine.Color;
+using Image = Glidepath.Engine.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Glidepath.Desktop;
+
+/// <summary>
+/// Draws the canvases over the scene, back to front: images (sprite or plain, tinted, filled horizontally,
+/// vertically or radially; a button's image takes the button's pressed or disabled tint), text labels in
+/// DejaVu Sans Bold (Raylib's own font when it cannot be found) and the joystick's base and knob while held.
+/// </summary>
+public sealed unsafe class UILayer : IDrawLayer
+{
+    private const int FontBaseSize = 64;
+    private const int RadialSteps = 48;
+
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly Dictionary<Label, (string Text, byte[] Utf8)> _text = new();
+    private readonly Vector2[] _fan = new Vector2[RadialSteps + 8];
+    private Font _font;
+    private bool _ownFont;
+    private Texture2D _white;
+
+    /// <summary>The font file in use, or null for Raylib's built-in font.</summary>
+    public string? FontFile { get; private set; }
+
+    public void Load()
+    {
+        FontFile = FindFont();
+        if (FontFile != null)
+        {
+            _font = LoadFontEx(FontFile, FontBaseSize, null, 0);
+            _ownFont = IsFontValid(_font);
+            if (_ownFont) SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            else FontFile = null;
+        }
+        if (!_ownFont) _font = GetFontDefault();
+        var white = GenImageColor(2, 2, new RlColor(255, 255, 255, 255));
+        _white = LoadTextureFromImage(white);
+        UnloadImage(white);
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _textures.Values) UnloadTexture(t);
+        _textures.Clear();
+        UnloadTexture(_white);
+        if (_ownFont) UnloadFont(_font);
+        _ownFont = false;
+    }
+
+    /// <summary>The bold sans-serif font file fontconfig names, or null.</summary>
+    public static string? FindFont()
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add("sans-serif:bold");
+            using var process = Process.Start(start);
+            if (process == null) return null;
+            string path = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(5000)) return null;
+            return path.Length > 0 && File.Exists(path) ? path : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // no fontconfig on this machine
+        }
+    }
+
+    public void DrawWorld(World world, SceneRenderer scene) { }
+
+    public void DrawScreen(World world, int width, int height)
+    {
+        var ui = world.FindModule<UIModule>();
+        if (ui == null) return;
+        ui.RefreshDrawList();
+        var items = ui.DrawList;
+        if (Environment.GetEnvironmentVariable("GP_DEBUG") != null && world.Clock.FrameCount == 5) foreach (var it in items) Console.Error.WriteLine($"{it.Widget.GameObject.Path} {it.Widget.GetType().Name} {it.Rect}");
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Widget)
+            {
+                case Image image: DrawImage(image, item.Rect); break;
+                case Label label: DrawLabel(label, item.Rect, item.Scale); break;
+                case Joystick stick when stick.IsHeld: DrawJoystick(stick); break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image, PixelRect rect)
+    {
+        var tint = image.color;
+        var button = image.GameObject.GetComponent<Button>();
+        if (button != null && button.Enabled) tint *= button.CurrentTint;
+        if (tint.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var texture = TextureFor(image.sprite);
+        var colour = SceneRenderer.ToRaylib(tint);
+
+        if (image.imageType == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, rect, texture, colour);
+            return;
+        }
+        var visible = image.VisibleRect(rect);
+        if (visible.Width <= 0f || visible.Height <= 0f) return;
+        // The same part of the sprite as of the rectangle, so a fill uncovers the picture rather than squeezing it.
+        float u0 = (visible.X - rect.X) / rect.Width, v0 = (visible.Y - rect.Y) / rect.Height;
+        float u1 = (visible.XMax - rect.X) / rect.Width, v1 = (visible.YMax - rect.Y) / rect.Height;
+        var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+        DrawTexturePro(texture, source, new Rectangle(visible.X, visible.Y, visible.Width, visible.Height), Vector2.Zero, 0f, colour);
+    }
+
+    // A fan from the centre over the swept angle; the rectangle's corners are vertices so the edge stays straight.
+    private void DrawRadial(Image image, PixelRect rect, Texture2D texture, RlColor colour)
+    {
+        image.RadialSweep(out float start, out float sweep);
+        if (MathF.Abs(sweep) < 0.01f) return;
+        var centre = rect.Center;
+        float halfW = rect.Width * 0.5f, halfH = rect.Height * 0.5f;
+        int n = 0;
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * RadialSteps));
+        for (int s = 0; s <= steps; s++)
+        {
+            _fan[n++] = EdgePoint(start + sweep * s / steps, halfW, halfH);
+            if (s == steps) break;
+            // Any corner strictly between this step and the next.
+            float a0 = start + sweep * s / steps, a1 = start + sweep * (s + 1) / steps;
+            float corner = CornerBetween(a0, a1, halfW, halfH);
+            if (!float.IsNaN(corner)) _fan[n++] = EdgePoint(corner, halfW, halfH);
+        }
+
+        // Culling off: the fan's winding follows the sweep's direction.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 0; i < n - 1; i++)
+        {
+            FanVertex(centre, Vector2.Zero, halfW, halfH);
+            FanVertex(centre, _fan[i], halfW, halfH);
+            FanVertex(centre, _fan[i + 1], halfW, halfH);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void FanVertex(Vector2 centre, Vector2 offset, float halfW, float halfH)
+    {
+        Rlgl.TexCoord2f(0.5f + offset.X / (2f * halfW), 0.5f + offset.Y / (2f * halfH));
+        Rlgl.Vertex2f(centre.X + offset.X, centre.Y + offset.Y);
+    }
+
+    // Degrees clockwise from straight up on screen, to the point where that ray leaves the rectangle.
+    private static Vector2 EdgePoint(float degrees, float halfW, float halfH)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * Euler.Deg2Rad);
+        var d = new Vector2(sin, -cos);
+        float tx = MathF.Abs(d.X) > 1e-6f ? halfW / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? halfH / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(tx, ty);
+    }
+
+    private static float CornerBetween(float a0, float a1, float halfW, float halfH)
+    {
+        float c = MathF.Atan2(halfW, halfH) * Euler.Rad2Deg;
+        float lo = MathF.Min(a0, a1), hi = MathF.Max(a0, a1);
+        for (int k = -1; k <= 2; k++)
+        {
+            float turn = k * 360f;
+            float c0 = c + turn, c1 = 180f - c + turn, c2 = 180f + c + turn, c3 = 360f - c + turn;
+            if (c0 > lo && c0 < hi) return c0;
+            if (c1 > lo && c1 < hi) return c1;
+            if (c2 > lo && c2 < hi) return c2;
+            if (c3 > lo && c3 < hi) return c3;
+        }
+        return float.NaN;
+    }
+
+    private void DrawLabel(Label label, PixelRect rect, float scale)
+    {
+        if (string.IsNullOrEmpty(label.text) || label.color.A <= 0f) return;
+        // Text is encoded once per change, not per frame.
+        if (!_text.TryGetValue(label, out var cached) || !ReferenceEquals(cached.Text, label.text))
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(label.text) + 1];
+            Encoding.UTF8.GetBytes(label.text, bytes);
+            cached = (label.text, bytes);
+            _text[label] = cached;
+        }
+        float size = MathF.Max(1f, label.fontSize * scale);
+        float spacing = size / 20f;
+        fixed (byte* utf8 = cached.Utf8)
+        {
+            var measured = MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
+            var at = new Vector2(
+                rect.X + (rect.Width - measured.X) * label.HorizontalFraction,
+                rect.Y + (rect.Height - measured.Y) * label.VerticalFraction);
+            DrawTextEx(_font, (sbyte*)utf8, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, SceneRenderer.ToRaylib(label.color));
+        }
+    }
+
+    private static void DrawJoystick(Joystick stick)
+    {
+        float r = MathF.Max(8f, stick.PixelRadius);
+        var centre = stick.BaseCenter;
+        DrawCircleV(centre, r, new RlColor(255, 255, 255, 60));
+        DrawRing(centre, r - MathF.Max(2f, r * 0.04f), r, 0f, 360f, 48, new RlColor(255, 255, 255, 170));
+        DrawCircleV(stick.KnobPosition, r * 0.42f, new RlColor(255, 255, 255, 200));
+    }
+
+    private Texture2D TextureFor(Sprite? sprite)
+    {
+        string? file = sprite?.FilePath;
+        if (file == null || _missing.Contains(file)) return _white;
+        if (_textures.TryGetValue(file, out var texture)) return texture;
+        texture = LoadTexture(file);
+        if (!IsTextureValid(texture))
+        {
+            Log.Warning($"Sprite '{sprite!.Path}': could not load {file}; drawn as a plain rectangle");
+            _missing.Add(file);
+            return _white;
+        }
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures.Add(file, texture);
+        return texture;
+    }
+}
