@@ -4,13 +4,13 @@ namespace Glidepath.Engine;
 /// Runs the second tween library once per frame, right after the first, on scaled time. Its tweens turn a
 /// transform's local pitch; they are pooled like the first library's.
 /// </summary>
-public sealed class MotionModule : WorldModule
+public sealed class MotionModule : PooledTweenRunner
 {
-    internal sealed class Core
+    internal sealed class Core : IPooledTween
     {
         public MotionModule Module = null!;
         public int Generation;
-        public bool Alive;
+        public bool Alive { get; set; }
         public bool Playing;
         public Transform? Transform;
         public float From, Delta, To;
@@ -27,9 +27,6 @@ public sealed class MotionModule : WorldModule
         }
     }
 
-    private readonly List<Core> _active = new(32);
-    private readonly Stack<Core> _free = new(32);
-
     public override int Order => 200;
 
     /// <summary>The easing of motions that set none (linear unless changed), per world.</summary>
@@ -38,7 +35,7 @@ public sealed class MotionModule : WorldModule
     internal Core Rent(Transform transform, float angle, float time)
     {
         if (float.IsNaN(time) || float.IsNaN(angle)) throw new ArgumentOutOfRangeException(nameof(time), "A pitch motion needs a number for its angle and its time");
-        var c = _free.Count > 0 ? _free.Pop() : new Core { Module = this };
+        var c = Rent<Core>();
         c.Alive = true;
         c.Playing = false;
         c.Transform = transform;
@@ -47,39 +44,16 @@ public sealed class MotionModule : WorldModule
         c.Delay = 0f;
         c.Elapsed = 0f;
         c.Ease = DefaultEase;
-        _active.Add(c);
         return c;
     }
 
-    protected internal override void Update()
-    {
-        float dt = World.Clock.DeltaTime;
-        int count = _active.Count;
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var c = _active[i];
-                if (!c.Alive) continue;
-                try
-                {
-                    Advance(c, dt);
-                }
-                catch (Exception e)
-                {
-                    if (c.Alive) c.Die();
-                    World.ReportException(e, "pitch motion");
-                }
-            }
-        }
-        finally
-        {
-            Compact();
-        }
-    }
+    private protected override string Label => "pitch motion";
 
-    private static void Advance(Core c, float dt)
+    private protected override IPooledTween Create() => new Core { Module = this };
+
+    private protected override void Advance(IPooledTween core, float dt)
     {
+        var c = (Core)core;
         var t = c.Transform!;
         if (t.IsDestroyed)
         {
@@ -107,17 +81,13 @@ public sealed class MotionModule : WorldModule
     }
 
     /// <summary>Stops every motion where it stands, with no completion.</summary>
-    public void CancelAll()
-    {
-        for (int i = 0; i < _active.Count; i++)
-            if (_active[i].Alive) _active[i].Die();
-    }
+    public void CancelAll() => KillEvery();
 
     public void Cancel(Transform transform)
     {
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < Active.Count; i++)
         {
-            var c = _active[i];
+            var c = (Core)Active[i];
             if (c.Alive && c.Transform == transform) c.Die();
         }
     }
@@ -125,29 +95,11 @@ public sealed class MotionModule : WorldModule
     public bool IsTweening(Transform? transform)
     {
         if (transform == null || transform.IsDestroyed) return false;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < Active.Count; i++)
         {
-            var c = _active[i];
+            var c = (Core)Active[i];
             if (c.Alive && c.Transform == transform) return true;
         }
         return false;
-    }
-
-    private void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < _active.Count; read++)
-        {
-            var c = _active[read];
-            if (c.Alive) _active[write++] = c;
-            else _free.Push(c);
-        }
-        if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
-    }
-
-    protected internal override void Shutdown()
-    {
-        CancelAll();
-        _active.Clear();
     }
 }

@@ -15,11 +15,11 @@ internal enum TweenKind : byte
 /// One pooled tween of the first library. Handles refer to it with a generation number, so a handle kept after
 /// the tween ended never reaches the next tween that reuses this object.
 /// </summary>
-internal sealed class TweenCore
+internal sealed class TweenCore : IPooledTween
 {
     public TweenModule Module = null!;
     public int Generation;
-    public bool Alive;
+    public bool Alive { get; set; }
     public bool Playing;
     public TweenKind Kind;
     public Ease Ease;

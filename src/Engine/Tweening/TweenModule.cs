@@ -4,11 +4,8 @@ namespace Glidepath.Engine;
 /// Runs the first tween library once per frame, after the behaviours' updates and the routines, on scaled time.
 /// Tweens are pooled: the game starts some every frame, and steady play allocates nothing.
 /// </summary>
-public sealed class TweenModule : WorldModule
+public sealed class TweenModule : PooledTweenRunner
 {
-    private readonly List<TweenCore> _active = new(128);
-    private readonly Stack<TweenCore> _free = new(128);
-
     public override int Order => 100;
 
     /// <summary>The easing of tweens that set none.</summary>
@@ -20,8 +17,8 @@ public sealed class TweenModule : WorldModule
         get
         {
             int n = 0;
-            for (int i = 0; i < _active.Count; i++)
-                if (_active[i].Alive) n++;
+            for (int i = 0; i < Active.Count; i++)
+                if (Active[i].Alive) n++;
             return n;
         }
     }
@@ -29,7 +26,7 @@ public sealed class TweenModule : WorldModule
     internal TweenCore Rent(TweenKind kind, float duration, object? target)
     {
         if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration is a number of seconds");
-        var c = _free.Count > 0 ? _free.Pop() : new TweenCore { Module = this };
+        var c = Rent<TweenCore>();
         c.Alive = true;
         c.Playing = false;
         c.Kind = kind;
@@ -38,41 +35,16 @@ public sealed class TweenModule : WorldModule
         c.Delay = 0f;
         c.Elapsed = 0f;
         c.Target = target;
-        _active.Add(c);
         return c;
     }
 
-    protected internal override void Update()
-    {
-        float dt = World.Clock.DeltaTime;
-        // Tweens created by callbacks during this tick begin with the next one.
-        int count = _active.Count;
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var c = _active[i];
-                if (!c.Alive) continue;
-                try
-                {
-                    Advance(c, dt);
-                }
-                catch (Exception e)
-                {
-                    // A tween whose callback failed does not fail again every frame.
-                    if (c.Alive) c.Die();
-                    World.ReportException(e, "tween");
-                }
-            }
-        }
-        finally
-        {
-            Compact();
-        }
-    }
+    private protected override string Label => "tween";
 
-    private static void Advance(TweenCore c, float dt)
+    private protected override IPooledTween Create() => new TweenCore { Module = this };
+
+    private protected override void Advance(IPooledTween core, float dt)
     {
+        var c = (TweenCore)core;
         if (c.TargetDestroyed)
         {
             c.Die();
@@ -124,10 +96,10 @@ public sealed class TweenModule : WorldModule
     public int KillAll(bool complete = false)
     {
         int killed = 0;
-        int count = _active.Count;
+        int count = Active.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _active[i];
+            var c = (TweenCore)Active[i];
             if (!c.Alive) continue;
             Kill(c, complete);
             killed++;
@@ -139,10 +111,10 @@ public sealed class TweenModule : WorldModule
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        int count = _active.Count;
+        int count = Active.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _active[i];
+            var c = (TweenCore)Active[i];
             if (!c.Alive || !ReferenceEquals(c.Target, target)) continue;
             Kill(c, complete);
             killed++;
@@ -153,30 +125,11 @@ public sealed class TweenModule : WorldModule
     public bool IsTweening(object? target)
     {
         if (target == null) return false;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < Active.Count; i++)
         {
-            var c = _active[i];
+            var c = (TweenCore)Active[i];
             if (c.Alive && ReferenceEquals(c.Target, target) && !c.TargetDestroyed) return true;
         }
         return false;
-    }
-
-    private void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < _active.Count; read++)
-        {
-            var c = _active[read];
-            if (c.Alive) _active[write++] = c;
-            else _free.Push(c);
-        }
-        if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
-    }
-
-    protected internal override void Shutdown()
-    {
-        for (int i = 0; i < _active.Count; i++)
-            if (_active[i].Alive) _active[i].Die();
-        _active.Clear();
     }
 }
