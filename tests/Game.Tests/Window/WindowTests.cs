@@ -40,6 +40,45 @@ public class WindowTests(ITestOutputHelper log)
     }
 
     [Fact]
+    public void TheGameOpensOnTheMenuWithItsStartButtonBelowTheTitle()
+    {
+        if (!GameProcess.HasDisplay(out string reason))
+        {
+            log.WriteLine(reason);
+            return;
+        }
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        string png = Path.Combine(folder, "menu.png");
+        try
+        {
+            var run = GameProcess.Run(["--frames", "30", "--screenshot", png, "--report", "--data-dir", folder]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
+                Assert.Equal("Menu", report.RootElement.GetProperty("gameState").GetString());
+
+            var picture = Picture.Load(png);
+            int button = 0, title = 0;
+            long buttonY = 0;
+            ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0xb6) + Math.Abs(c.B - 0x27) < 20, (x, y) =>
+            {
+                button++;
+                buttonY += y;
+            });
+            ForEach(picture, c => c.R > 235 && c.G > 235 && c.B > 235, (x, y) =>
+            {
+                if (y < picture.Height / 3) title++;
+            });
+            Assert.True(button > 20000, $"the start button is missing ({button} pixels)");
+            Assert.True(buttonY / button > picture.Height * 0.6, "the start button is not in the lower part");
+            Assert.True(title > 2000, $"the title is missing ({title} white pixels in the top third)");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowRefusesCleanlyAndPointsToHeadless()
     {
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
