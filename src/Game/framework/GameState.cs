@@ -31,9 +31,8 @@ public class GameState
     public bool IsInited { get; private set; }
     public EGamestate[] AdditionalScreens { get; }
     public EGamestate Type { get; }
-#pragma warning disable IDE1006 // the state's restart flag keeps the name it has on the setuper
+    /// <summary>The restart flag keeps the name it has on the setuper.</summary>
     public bool isRestarting { get; }
-#pragma warning restore IDE1006
 
     /// <summary>Opens the state's screens (own first, then the additional ones), then initialises its systems when due.</summary>
     public void Activate(bool openScreen)
