@@ -120,6 +120,7 @@ public sealed class DesktopHost
             if (!focused && world.Screen.HasFocus) world.Input.ReleaseAll();
             world.Screen.SetFocus(focused);
             if (focused) input.Write(world.Input);
+            Options.BeforeStep?.Invoke(world);
 
             world.Step(delta);
 

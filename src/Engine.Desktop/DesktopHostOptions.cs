@@ -14,4 +14,7 @@ public sealed class DesktopHostOptions
     public string? ScreenshotPath { get; init; }
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
+    public Action<Glidepath.Engine.World>? BeforeStep { get; init; }
 }

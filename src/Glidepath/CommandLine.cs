@@ -23,7 +23,7 @@ public sealed class CommandLine
           --data-dir DIR     where the save and the event journal live
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
           --demo             (window) show the demo scene instead of the game
-          --tap-start        (headless) press the menu's start button
+          --tap-start        press the menu's start button
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>

@@ -13,6 +13,7 @@ public sealed class MenuTapper
     private enum Phase { Waiting, Pressed, Done }
 
     private Phase _phase;
+    private Vector2 _at;
 
     public bool Done => _phase == Phase.Done;
 
@@ -26,11 +27,14 @@ public sealed class MenuTapper
                 if (button == null) return;
                 var rect = button.ScreenRect;
                 if (rect.Size.X <= 0 || rect.Size.Y <= 0) return;
-                world.Input.SetPointerPosition(rect.Center);
+                _at = rect.Center;
+                world.Input.SetPointerPosition(_at);
                 world.Input.SetPointerButton(PointerButton.Primary, true);
                 _phase = Phase.Pressed;
                 break;
             case Phase.Pressed:
+                // The release lands where the press was, whatever a real mouse reported in between.
+                world.Input.SetPointerPosition(_at);
                 world.Input.SetPointerButton(PointerButton.Primary, false);
                 _phase = Phase.Done;
                 break;

@@ -66,6 +66,7 @@ public static class Program
         {
             Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
             ScreenshotPath = options.ScreenshotPath,
+            BeforeStep = options.TapStart ? new MenuTapper().BeforeFrame : null,
         });
         int code = host.Run(world, error);
         if (code != 0) return code;

@@ -79,6 +79,48 @@ public class WindowTests(ITestOutputHelper log)
     }
 
     [Fact]
+    public void TappingStartFliesTheAirplaneOverTheLevelUnderTheFollowCamera()
+    {
+        if (!GameProcess.HasDisplay(out string reason))
+        {
+            log.WriteLine(reason);
+            return;
+        }
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        string png = Path.Combine(folder, "flight.png");
+        try
+        {
+            var run = GameProcess.Run(["--tap-start", "--frames", "200", "--screenshot", png, "--report", "--data-dir", folder]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+            using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
+            {
+                Assert.Equal("Game", report.RootElement.GetProperty("gameState").GetString());
+                Assert.Equal("Flying", report.RootElement.GetProperty("airplaneState").GetString());
+                Assert.True(report.RootElement.GetProperty("airplane").GetProperty("z").GetSingle() > 20f);
+            }
+
+            // Seen from behind and above: the white wings span the middle of the lower half, over green land.
+            var picture = Picture.Load(png);
+            int wing = 0, land = 0;
+            long wingX = 0;
+            ForEach(picture, c => c.R > 200 && c.G > 200 && c.B > 200, (x, y) =>
+            {
+                if (y <= picture.Height / 2) return;
+                wing++;
+                wingX += x;
+            });
+            ForEach(picture, c => c.G > c.R + 30 && c.G > c.B + 30, (x, y) => land++);
+            Assert.True(wing > 8000, $"the airplane is missing from the lower half ({wing} white pixels)");
+            Assert.InRange(wingX / wing, picture.Width * 0.4, picture.Width * 0.6);
+            Assert.True(land > picture.Width * picture.Height / 4, $"the level's land is missing ({land} green pixels)");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowRefusesCleanlyAndPointsToHeadless()
     {
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
