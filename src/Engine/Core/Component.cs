@@ -21,11 +21,5 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    /// <summary>Called when the component joins its object, before any Awake.</summary>
-    internal virtual void OnAttached() { }
-
-    /// <summary>Called when the component is removed from the world.</summary>
-    internal virtual void OnRemoved() { }
-
     public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
 }

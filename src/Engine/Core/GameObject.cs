@@ -76,7 +76,6 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'");
         component.Attach(this);
         _components.Add(component);
-        component.OnAttached();
         World.OnComponentAdded(component);
         return component;
     }
@@ -168,7 +167,6 @@ public sealed class GameObject : EngineObject
     {
         var parent = Transform.Parent;
         RefreshActive(parent == null || parent.GameObject._activeInHierarchy);
-        World.OnRootsChanged(this);
     }
 
     internal void RefreshActive(bool parentActive)

@@ -279,8 +279,6 @@ public sealed class World : IDisposable
         else Disable(b);
     }
 
-    internal void OnRootsChanged(GameObject go) { }
-
     internal int RootIndexOf(GameObject go)
     {
         int index = 0;
@@ -327,7 +325,7 @@ public sealed class World : IDisposable
             var go = _built[i];
             go.MarkDestroyed();
             go.Transform.DetachForRemoval();
-            RemoveBehaviours(go);
+            MarkRemoved(go);
         }
         _built.RemoveRange(start, _built.Count - start);
         _needsCompact = true;
@@ -428,13 +426,11 @@ public sealed class World : IDisposable
                 }
                 Routines.StopAll(b);
                 b.Removed = true;
-                b.OnRemoved();
                 b.GameObject.RemoveComponent(b);
                 break;
             case Component c:
                 if (c.Removed) return;
                 c.Removed = true;
-                c.OnRemoved();
                 c.GameObject.RemoveComponent(c);
                 break;
         }
@@ -463,22 +459,11 @@ public sealed class World : IDisposable
         for (int i = 0; i < children.Count; i++) SendDestroyCallbacks(children[i].GameObject);
     }
 
-    private void MarkRemoved(GameObject go)
-    {
-        go.Removed = true;
-        foreach (var c in go.ComponentList)
-        {
-            if (c.Removed) continue;
-            c.Removed = true;
-            c.OnRemoved();
-        }
-        foreach (var child in go.Transform.ChildList) MarkRemoved(child.GameObject);
-    }
-
-    private void RemoveBehaviours(GameObject go)
+    private static void MarkRemoved(GameObject go)
     {
         go.Removed = true;
         foreach (var c in go.ComponentList) c.Removed = true;
+        foreach (var child in go.Transform.ChildList) MarkRemoved(child.GameObject);
     }
 
     private void Compact()

@@ -66,7 +66,7 @@ public sealed class GameFixture : IDisposable
         World.Screen.Height = 1920;
     }
 
-    /// <summary>The entry object with all five installers; <paramref name="configure"/> may change them.</summary>
+    /// <summary>The entry object with all five installers; <paramref name="states"/> may change the state installer.</summary>
     public GameObject Entry(Action<GameStateInstaller>? states = null, bool withStateInstaller = true)
     {
         var entry = new GameObject("Entry");
