@@ -10,6 +10,13 @@ public static class Vibration
 
     public static void Init() => Initialized = true;
 
+    /// <summary>Not started and no requests, as at process start.</summary>
+    internal static void Reset()
+    {
+        Initialized = false;
+        Requests.Clear();
+    }
+
     public static void Vibrate(long milliseconds)
     {
         Requests.Add(milliseconds);
