@@ -133,4 +133,20 @@ public class LaunchTests : IDisposable
         Assert.DoesNotContain(Key, File.ReadAllText(journal));
         Assert.DoesNotContain(_f.Log.Entries, e => e.Message.Contains(Key, StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void AHeadlessRunOfTheGameJournalsTheLaunchInOrderAndNeverTheKey()
+    {
+        AnalyticsCallSingleton.SettingsLibrary = null; // the shipped settings
+        AnalyticsCallSingleton.Clock = TimeProvider.System;
+        string data = Path.Combine(_f.DataDir, "run");
+        Assert.Equal(0, Program.Run(CommandLine.Parse(["--headless", "--tap-start", "--frames", "120", "--data-dir", data]), new StringWriter()));
+
+        var lines = File.ReadAllLines(Path.Combine(data, EventJournal.FileName));
+        string[] launch = ["Game Start", "game start", "reg_day", "session_id", "register_days", "level start", "Level 1"];
+        Assert.Equal(launch, Journal.Entries(lines).Select(e => e.Name).Where(launch.Contains));
+        string key = ContentLibrary.Default.LoadConfig<ProductAnalyticsSettings>(AnalyticsCallSingleton.DefaultSettingsPath).apiKey!;
+        Assert.True(ProductAnalytics.IsValidKey(key));
+        Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.OrdinalIgnoreCase));
+    }
 }
