@@ -26,17 +26,15 @@ public static class SaveExtension
     /// crash loses nothing saved. A disk that refuses never stops play: the failure is logged, the values stay in
     /// memory, and the next save writes them all.
     /// </summary>
-    public static bool WriteStore()
+    public static void WriteStore()
     {
         try
         {
             Prefs.Save();
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The game could not be saved to {Prefs.Store.FilePath} ({e.Message.TrimEnd('.')}); play goes on and the next save tries again");
-            return false;
         }
     }
 }
