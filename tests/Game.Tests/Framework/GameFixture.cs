@@ -74,7 +74,7 @@ public sealed class GameFixture : IDisposable
         World = new World(seed: 5) { RethrowExceptions = true };
         World.Screen.Width = 1080;
         World.Screen.Height = 1920;
-        Prefs.Store = PreferenceStore.Open(DataDir);
+        ReopenStore();
     }
 
     /// <summary>The entry object with all five installers; <paramref name="states"/> may change the state installer.</summary>
@@ -128,6 +128,13 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>A key of the product-analytics client's form, for tests that start the client by hand.</summary>
     public const string TestKey = "0123456789abcdef0123456789abcdef";
+
+    /// <summary>Closes the store and opens it again from the data folder, as the next launch of the game would.</summary>
+    public PreferenceStore ReopenStore()
+    {
+        Prefs.Store = PreferenceStore.InMemory();
+        return Prefs.Store = PreferenceStore.Open(DataDir);
+    }
 
     public void Dispose()
     {

@@ -72,7 +72,8 @@ public class EventJournalTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Faults))]
+    [InlineData(Fault.ReadOnlyFolder)]
+    [InlineData(Fault.JournalIsAFolder)] // a data folder that is a file is refused by the command line before any play
     public void TheGameStartsAndFliesWhateverTheJournalsFolder(Fault fault)
     {
         string folder = Broken(fault);
@@ -86,7 +87,8 @@ public class EventJournalTests : IDisposable
     [Fact]
     public void TheJournalRotatesAtItsSizeKeepingOneOlderFile()
     {
-        string path = Path.Combine(_f.DataDir, EventJournal.FileName);
+        string folder = Directory.CreateDirectory(Path.Combine(_f.DataDir, "journal")).FullName;
+        string path = Path.Combine(folder, EventJournal.FileName);
         File.WriteAllText(path, new string('x', (int)EventJournal.RotateAtBytes - 10) + "\n");
         File.WriteAllText(path + EventJournal.OldSuffix, "oldest\n");
         EventJournal.Path = path;
@@ -98,7 +100,7 @@ public class EventJournalTests : IDisposable
         EventJournal.Write("product", "event", "level_win");
         Assert.Equal(2, File.ReadAllLines(path).Length);
         Assert.Equal([EventJournal.FileName, EventJournal.FileName + EventJournal.OldSuffix],
-            Directory.GetFiles(_f.DataDir).Select(Path.GetFileName).Order());
+            Directory.GetFiles(folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]
