@@ -27,7 +27,6 @@ public sealed class MotionModule : PooledTweenRunner
         }
     }
 
-    public override int Order => 200;
 
     /// <summary>The easing of motions that set none (linear unless changed), per world.</summary>
     public Ease DefaultEase { get; set; } = Ease.Linear;

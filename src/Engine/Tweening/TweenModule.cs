@@ -6,7 +6,6 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class TweenModule : PooledTweenRunner
 {
-    public override int Order => 100;
 
     /// <summary>The easing of tweens that set none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
