@@ -58,6 +58,9 @@ public sealed class World : IDisposable
 
     public bool IsBuilding => _buildDepth > 0;
 
+    /// <summary>Enabled behaviours on active objects that wait for their Start.</summary>
+    internal int PendingStarts => _starts.Count;
+
     /// <summary>Makes this world the current one (when a test juggles several).</summary>
     public void MakeCurrent() => _current = this;
 

@@ -63,6 +63,29 @@ public class SceneDrawDataTests
         Assert.Equal(SceneLight.Defaults, registry.Light);
     }
 
+    [Fact]
+    public void TheSceneIsSeenThroughTheCameraMarkedMainElseTheFirstTaggedOneOfItsOwnWorld()
+    {
+        using var other = new World(2);
+        new GameObject(other, "Elsewhere").AddComponent<Engine.Camera>().isMain = true;
+        using var world = new World(1) { RethrowExceptions = true };
+        var registry = world.Module<RenderRegistry>();
+        Assert.Null(registry.MainCamera);
+
+        var plain = new GameObject(world, "Plain").AddComponent<Engine.Camera>();
+        var tagged = new GameObject(world, "Tagged") { Tag = Engine.Camera.MainCameraTag }.AddComponent<Engine.Camera>();
+        var marked = new GameObject(world, "Marked").AddComponent<Engine.Camera>();
+        Assert.Same(tagged, registry.MainCamera);
+        marked.isMain = true;
+        Assert.Same(marked, registry.MainCamera);
+        Assert.Same(marked, Engine.Camera.Main);
+
+        marked.GameObject.SetActive(false);
+        tagged.Enabled = false;
+        Assert.Null(registry.MainCamera);
+        Assert.Equal([plain], registry.Cameras);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(10f, 35f, -25f)]
