@@ -546,16 +546,18 @@ public sealed class World : IDisposable
         }
         for (var phase = FramePhase.Early; phase < FramePhase.End; phase++)
         {
-            if (placed[(int)phase] || !WorldModule.Overrides(type, phase switch
-                {
-                    FramePhase.Early => nameof(WorldModule.EarlyUpdate),
-                    FramePhase.Fixed => nameof(WorldModule.FixedStep),
-                    FramePhase.Update => nameof(WorldModule.Update),
-                    _ => nameof(WorldModule.LateUpdate),
-                })) continue;
+            if (placed[(int)phase] || !WorldModule.Overrides(type, HookOf(phase))) continue;
             throw new InvalidOperationException($"{type.Name} has a {phase} hook, but the world's frame table gives it no place in that phase");
         }
     }
+
+    private static string HookOf(FramePhase phase) => phase switch
+    {
+        FramePhase.Early => nameof(WorldModule.EarlyUpdate),
+        FramePhase.Fixed => nameof(WorldModule.FixedStep),
+        FramePhase.Update => nameof(WorldModule.Update),
+        _ => nameof(WorldModule.LateUpdate),
+    };
 
     public T? FindModule<T>() where T : WorldModule =>
         _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;

@@ -84,9 +84,9 @@ public sealed class MotionModule : PooledTweenRunner
 
     public void Cancel(Transform transform)
     {
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var c = (Core)Active[i];
+            var c = (Core)_active[i];
             if (c.Alive && c.Transform == transform) c.Die();
         }
     }
@@ -94,9 +94,9 @@ public sealed class MotionModule : PooledTweenRunner
     public bool IsTweening(Transform? transform)
     {
         if (transform == null || transform.IsDestroyed) return false;
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var c = (Core)Active[i];
+            var c = (Core)_active[i];
             if (c.Alive && c.Transform == transform) return true;
         }
         return false;
