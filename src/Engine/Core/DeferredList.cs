@@ -8,7 +8,7 @@ namespace Glidepath.Engine;
 /// walk ends, so no walk visits an entry added during it; an entry removed during a walk is not visited again.
 /// With an order, entries stay sorted by it (the order must tell distinct entries apart); without one, they
 /// stay in the order they were last added. Walk it with <c>foreach</c>, which ends the walk even on a throw;
-/// that walk allocates nothing.
+/// that walk allocates nothing. Between walks it can also be read by index.
 /// </summary>
 public sealed class DeferredList<T> : IEnumerable<T> where T : class
 {
@@ -50,6 +50,18 @@ public sealed class DeferredList<T> : IEnumerable<T> where T : class
     public bool Walking => _walks > 0;
 
     public bool Contains(T item) => _members.ContainsKey(item);
+
+    /// <summary>The entry at <paramref name="index"/> in walking order, for reading between walks (tools, tests).</summary>
+    public T this[int index]
+    {
+        get
+        {
+            if (_walks > 0) throw new InvalidOperationException("The list is being walked: read it with foreach until the walk ends");
+            if (_live < _length) Tidy();
+            if ((uint)index >= (uint)_length) throw new ArgumentOutOfRangeException(nameof(index), index, $"The list holds {_length} entries");
+            return _slots[index].Item;
+        }
+    }
 
     /// <summary>Adds the item unless it is a member already; returns whether it was added.</summary>
     public bool Add(T item)

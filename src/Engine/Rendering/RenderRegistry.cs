@@ -13,6 +13,10 @@ public sealed class RenderRegistry : WorldModule
     /// <summary>The renderers to draw; their order means nothing, drawing batches by shape and colour.</summary>
     public DeferredList<MeshRenderer> Renderers => _renderers;
 
+    public int RendererCount => _renderers.Count;
+
+    public MeshRenderer RendererAt(int index) => _renderers[index];
+
     public DeferredList<Camera> Cameras => _cameras;
 
     /// <summary>The first enabled light's settings, or the defaults.</summary>

@@ -113,6 +113,9 @@ public class DeferredListTests
             }
         Assert.Equal("c a b", Names(list));
         Assert.Equal(3, list.Count);
+        Assert.Equal([c, a, b], [list[0], list[1], list[2]]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[3]);
+        foreach (var item in list) Assert.Throws<InvalidOperationException>(() => list[0]);
     }
 
     [Fact]
