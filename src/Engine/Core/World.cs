@@ -22,6 +22,9 @@ public sealed class World : IDisposable
     private readonly List<WorldModule> _modules = new();
     private readonly Dictionary<Type, WorldModule> _moduleByType = new();
     private readonly WorldModule?[] _moduleAt = new WorldModule?[FrameOrder.Length];
+    // Modules the frame table does not name (the game's own), by phase, in creation order.
+    private readonly DeferredList<WorldModule>[] _otherModules =
+        [new(2), new(2), new(2), new(2)];
     private readonly List<(double Due, Action Action)> _timers = new();
     private long _sequence;
     private int _buildDepth;
@@ -69,7 +72,7 @@ public sealed class World : IDisposable
     private enum FramePhase : byte { Early, Fixed, Update, Late, End }
 
     /// <summary>What runs at a place of the frame: the behaviours' callbacks of a kind, or a module.</summary>
-    private enum FrameStep : byte { Module, FixedUpdates, Starts, Updates, Routines, Timers, LateUpdates, Destroys, SceneLoad }
+    private enum FrameStep : byte { Module, OtherModules, FixedUpdates, Starts, Updates, Routines, Timers, LateUpdates, Destroys, SceneLoad }
 
     private readonly record struct FrameSlot(FramePhase Phase, FrameStep Step, Type? Module = null)
     {
@@ -79,13 +82,16 @@ public sealed class World : IDisposable
     /// <summary>
     /// The frame, in order, and the one place that orders it. The host has written the input and time has
     /// advanced when the early phase runs; the fixed phase runs once per fixed step due; behaviours run in their
-    /// execution order within each of their steps. A module runs only where this table places it.
+    /// execution order within each of their steps. A module named here runs only where it is named; the
+    /// modules it does not name (the game's own) run at the "other modules" place of each phase they hook.
     /// </summary>
     private static readonly FrameSlot[] FrameOrder =
     [
         new(FramePhase.Early, typeof(UIModule)),            // buttons and the joystick read the pointer before any script looks
+        new(FramePhase.Early, FrameStep.OtherModules),
         new(FramePhase.Fixed, FrameStep.FixedUpdates),
         new(FramePhase.Fixed, typeof(PhysicsWorld)),        // poses, contacts, then the trigger and collision callbacks
+        new(FramePhase.Fixed, FrameStep.OtherModules),
         new(FramePhase.Update, FrameStep.Starts),           // every pending Start before the first Update of the frame
         new(FramePhase.Update, FrameStep.Updates),
         new(FramePhase.Update, FrameStep.Routines),
@@ -93,7 +99,9 @@ public sealed class World : IDisposable
         new(FramePhase.Update, typeof(TweenModule)),        // tween library one
         new(FramePhase.Update, typeof(MotionModule)),       // tween library two
         new(FramePhase.Update, typeof(AnimatorModule)),     // clips move objects after the scripts and tweens did
+        new(FramePhase.Update, FrameStep.OtherModules),
         new(FramePhase.Late, FrameStep.LateUpdates),
+        new(FramePhase.Late, FrameStep.OtherModules),
         new(FramePhase.Late, typeof(CameraRig)),            // the view follows wherever the frame left its targets
         new(FramePhase.End, FrameStep.Destroys),
         new(FramePhase.End, FrameStep.SceneLoad),
@@ -126,6 +134,9 @@ public sealed class World : IDisposable
             switch (slot.Step)
             {
                 case FrameStep.Module: RunModule(_moduleAt[i], phase); break;
+                case FrameStep.OtherModules:
+                    foreach (var module in _otherModules[(int)phase]) RunModule(module, phase);
+                    break;
                 case FrameStep.FixedUpdates: RunBehaviours(_fixed, FrameStep.FixedUpdates); break;
                 case FrameStep.Starts: RunStarts(); break;
                 case FrameStep.Updates: RunBehaviours(_update, FrameStep.Updates); break;
@@ -533,21 +544,27 @@ public sealed class World : IDisposable
         return module;
     }
 
-    /// <summary>Puts a new module where the frame table says; a frame hook the table does not place is a mistake.</summary>
+    /// <summary>
+    /// Puts a new module where the frame table says. A module the table names and that hooks a phase in which
+    /// the table does not name it is a mistake in the engine, refused at once rather than silently never run.
+    /// </summary>
     private void Place(WorldModule module)
     {
         var type = module.GetType();
+        bool named = false;
         Span<bool> placed = stackalloc bool[(int)FramePhase.End + 1];
         for (int i = 0; i < FrameOrder.Length; i++)
         {
             if (FrameOrder[i].Module != type) continue;
             _moduleAt[i] = module;
             placed[(int)FrameOrder[i].Phase] = true;
+            named = true;
         }
         for (var phase = FramePhase.Early; phase < FramePhase.End; phase++)
         {
             if (placed[(int)phase] || !WorldModule.Overrides(type, HookOf(phase))) continue;
-            throw new InvalidOperationException($"{type.Name} has a {phase} hook, but the world's frame table gives it no place in that phase");
+            if (named) throw new InvalidOperationException($"{type.Name} has a {phase} hook, but the world's frame table gives it no place in that phase");
+            _otherModules[(int)phase].Add(module);
         }
     }
 

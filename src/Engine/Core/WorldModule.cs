@@ -5,7 +5,8 @@ namespace Glidepath.Engine;
 /// <summary>
 /// A service of the world with its own places in the frame: the UI in the early phase, physics after the fixed
 /// updates, the tweens and animators after the routines, the camera rig after the late updates. Those places
-/// are set in one table in <see cref="World"/>; a hook runs only where that table puts the module.
+/// are set in one table in <see cref="World"/>; a module the table does not name (one of the game's) runs
+/// at the place the table keeps for other modules in each phase it hooks, in the order the modules were made.
 /// </summary>
 public abstract class WorldModule
 {

@@ -69,17 +69,38 @@ public class FrameOrderTests : WorldTest
         ], Journal);
     }
 
-    private sealed class StrayModule : WorldModule
+    /// <summary>A module of the kind a game adds: the world's frame table does not name it.</summary>
+    private class GameModule : WorldModule
     {
-        protected internal override void LateUpdate() { }
+        private string Label => GetType().Name;
+        protected internal override void EarlyUpdate() => Journal.Add(Label + ".early");
+        protected internal override void FixedStep() => Journal.Add(Label + ".fixed");
+        protected internal override void Update() => Journal.Add(Label + ".update");
+        protected internal override void LateUpdate() => Journal.Add(Label + ".late");
     }
 
+    private sealed class Later : GameModule;
+
+    private sealed class Quiet : WorldModule;
+
     [Fact]
-    public void AModuleWithAFrameHookTheTableDoesNotPlaceIsRefused()
+    public void ModulesTheTableDoesNotNameRunAfterTheBehavioursOfEachPhaseTheyHookInTheOrderTheyWereMade()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => World.Module<StrayModule>());
-        Assert.Contains("StrayModule", e.Message);
-        Assert.Null(World.FindModule<StrayModule>());
+        new GameObject("probe").AddComponent<Probe>();
+        World.Module<Later>();
+        World.Module<GameModule>();
+        World.Module<Quiet>();
+        Frame(0.021f);
+        Journal.Clear();
+        Frame(0.021f);
+        Journal.RemoveAll(e => e.EndsWith(".routine"));
+        Assert.Equal(
+        [
+            "Later.early", "GameModule.early",
+            "probe.FixedUpdate", "Later.fixed", "GameModule.fixed",
+            "probe.Update", "Later.update", "GameModule.update",
+            "probe.LateUpdate", "Later.late", "GameModule.late",
+        ], Journal);
     }
 
     [Fact]
