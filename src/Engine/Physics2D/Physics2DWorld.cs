@@ -9,15 +9,13 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class Physics2DWorld : WorldModule
 {
-    private readonly List<Collider2D> _colliders = new(64);
+    private readonly DeferredList<Collider2D> _colliders = new(64);
+    private readonly List<Collider2D> _step = new(64); // working copy, kept sorted along X between steps
     private readonly List<Contact> _contacts = new(64);
     private readonly Dictionary<long, int> _contactIndex = new(64);
     private readonly List<ContactEvent> _events = new(32);
-    private int[] _order = new int[64];
+    private int _stepVersion = -1;
     private int _stamp;
-
-    /// <summary>After the 3D physics within the fixed step.</summary>
-    public override int Order => 1;
 
     public int ColliderCount => _colliders.Count;
 
@@ -26,29 +24,16 @@ public sealed class Physics2DWorld : WorldModule
 
     internal void Register(Collider2D c)
     {
-        if (c.Registered) return;
+        if (!_colliders.Add(c)) return;
         c.Registered = true;
         c.Owner = this;
-        _colliders.Add(c);
-        if (_order.Length < _colliders.Count) Array.Resize(ref _order, _order.Length * 2);
-        _order[_colliders.Count - 1] = _colliders.Count - 1;
     }
 
     /// <summary>Takes a collider out; its contacts end without an exit, so a return later begins afresh.</summary>
     internal void Unregister(Collider2D c)
     {
-        if (!c.Registered) return;
+        if (!_colliders.Remove(c)) return;
         c.Registered = false;
-        int index = _colliders.IndexOf(c);
-        _colliders.RemoveAt(index);
-        // Keep the sweep order a permutation of the remaining indices, still nearly sorted.
-        int write = 0;
-        for (int k = 0; k <= _colliders.Count; k++)
-        {
-            int i = _order[k];
-            if (i == index) continue;
-            _order[write++] = i > index ? i - 1 : i;
-        }
         for (int i = _contacts.Count - 1; i >= 0; i--)
             if (_contacts[i].A == c || _contacts[i].B == c) RemoveContactAt(i);
     }
@@ -63,33 +48,46 @@ public sealed class Physics2DWorld : WorldModule
     {
         _events.Clear();
         _stamp++;
-        for (int i = _colliders.Count - 1; i >= 0; i--)
-            if (!_colliders[i].IsActiveAndEnabled) Unregister(_colliders[i]);
-
-        int n = _colliders.Count;
-        for (int i = 0; i < n; i++) _colliders[i].Shape = _colliders[i].ComputeShape();
-
-        // Poses change little between steps, so the last order is nearly sorted and insertion sort is linear.
-        for (int k = 1; k < n; k++)
+        foreach (var c in _colliders)
+            if (!c.IsActiveAndEnabled) Unregister(c); // destroyed since the last step
+        bool changed = _stepVersion != _colliders.Version;
+        if (changed)
         {
-            int index = _order[k];
-            float key = _colliders[index].Shape.Min.X;
-            int j = k - 1;
-            while (j >= 0 && _colliders[_order[j]].Shape.Min.X > key)
+            _stepVersion = _colliders.Version;
+            _step.Clear();
+            foreach (var c in _colliders) _step.Add(c);
+        }
+
+        int n = _step.Count;
+        for (int i = 0; i < n; i++) _step[i].Shape = _step[i].ComputeShape();
+        if (changed)
+        {
+            _step.Sort(ByMinX);
+        }
+        else
+        {
+            // Poses change little between steps, so the last order is nearly sorted and insertion sort is linear.
+            for (int k = 1; k < n; k++)
             {
-                _order[j + 1] = _order[j];
-                j--;
+                var c = _step[k];
+                float key = c.Shape.Min.X;
+                int j = k - 1;
+                while (j >= 0 && _step[j].Shape.Min.X > key)
+                {
+                    _step[j + 1] = _step[j];
+                    j--;
+                }
+                _step[j + 1] = c;
             }
-            _order[j + 1] = index;
         }
 
         for (int k = 0; k < n; k++)
         {
-            var a = _colliders[_order[k]];
+            var a = _step[k];
             float maxX = a.Shape.Max.X;
             for (int j = k + 1; j < n; j++)
             {
-                var b = _colliders[_order[j]];
+                var b = _step[j];
                 if (b.Shape.Min.X > maxX) break;
                 TestPair(a, b);
             }
@@ -106,6 +104,8 @@ public sealed class Physics2DWorld : WorldModule
 
         _events.Sort(EventOrder.Compare);
     }
+
+    private static readonly Comparison<Collider2D> ByMinX = (a, b) => a.Shape.Min.X.CompareTo(b.Shape.Min.X);
 
     private void TestPair(Collider2D a, Collider2D b)
     {
