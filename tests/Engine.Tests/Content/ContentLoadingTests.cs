@@ -58,7 +58,7 @@ public class ContentLoadingTests : IDisposable
         var other = _world.Find("Other")!;
         Assert.Same(other.GetComponent<FixtureProbe>(), k.probe);
         Assert.Same(spawn, k.probe!.anchor);
-        Assert.True(k.probe.partnerSeenInAwake, "references are bound before Awake");
+        Assert.True(k.probe.PartnerSeenInAwake, "references are bound before Awake");
 
         Assert.Same(_library.LoadTemplate("resources/Pickup"), k.prefab);
         Assert.Equal("Pickup", k.prefab!.Name);
@@ -72,27 +72,27 @@ public class ContentLoadingTests : IDisposable
 
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
-        { """{ "name": "Root", "components": [{ "type": "NoSuchThing" }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "NoSuchThing" }] }""",
           "broken.json: object 'Root', field 'components[0]': ", "unknown component type 'NoSuchThing'" },
-        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "type": "FixtureProbe", "nope": 1 }] }] }""",
+        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureProbe", "nope": 1 }] }] }""",
           "broken.json: object 'Root/Child', field 'FixtureProbe.nope': ", "FixtureProbe has no field 'nope'" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "speed": "fast" }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": "fast" }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.speed': ", "expected a number, found the string \"fast\"" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "count": 1.5 }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "count": 1.5 }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.count': ", "whole number" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "mood": "Sleepy" }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "mood": "Sleepy" }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.mood': ", "expected one of FixtureMood Calm, Angry" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "v3": [1, 2] }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v3": [1, 2] }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.v3': ", "[x, y, z]" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "steps": [{ "duration": 1 }] }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"type\"" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "target": { "ref": "ghost" } }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "steps": [{ "duration": 1 }] }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"$type\"" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "target": { "ref": "ghost" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.target': ", "no object with id 'ghost'" },
-        { """{ "name": "Root", "id": "me", "components": [{ "type": "FixtureKinds", "probe": { "ref": "me" } }] }""",
+        { """{ "name": "Root", "id": "me", "components": [{ "$type": "FixtureKinds", "probe": { "ref": "me" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.probe': ", "object 'Root' (id 'me') has no FixtureProbe" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "prefab": { "asset": "resources/Missing" } }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "prefab": { "asset": "resources/Missing" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.prefab': ", "resources/Missing.json: no such template" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.icon': ", "has a segment starting with '.'" },
         { """{ "name": "Root", "colour": "#fff" }""", "broken.json: object 'Root', field 'colour': ", "unknown object property" },
         { "{ \"name\": \"Root\",\n  \"layer\": }", "broken.json: ", "malformed JSON at line 2" },
@@ -143,7 +143,7 @@ public class ContentLoadingTests : IDisposable
         var config = _library.LoadConfig<FixtureConfig>("config/Settings");
         Assert.Equal(("config/Settings", "Settings", 3), (config.AssetPath, config.Name, config.MaxLevelsInGame));
         Assert.Equal((0.5f, 1.5f), (config.range.min, config.range.max));
-        Assert.Same(_library.LoadTemplate("resources/Pickup"), config.template);
+        Assert.Same(_library.LoadTemplate("resources/Spark"), config.template);
 
         var e = Assert.Throws<ContentException>(() => _library.LoadConfig("config/Settings", typeof(WrongConfig)));
         Assert.Contains("config/Settings.json: the asset is a FixtureConfig, not a WrongConfig", e.Message);
