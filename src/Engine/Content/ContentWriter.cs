@@ -49,6 +49,14 @@ public static class ContentWriter
         return Layout(session.WriteFields(asset, type, asset.Name, type.Name, ContentFields.CreateRecord(type), named: true));
     }
 
+    /// <summary>The text of a build list: its scene files in build order.</summary>
+    public static string WriteBuildList(IReadOnlyList<string> scenes)
+    {
+        var array = new JsonArray();
+        foreach (var scene in scenes) array.Add(scene);
+        return Layout(array);
+    }
+
     /// <summary>Writes the template to a file, replacing it only once the new text is complete.</summary>
     public static void WriteFile(GameObject root, string path) => WriteText(path, Write(root));
 
