@@ -18,7 +18,7 @@ namespace Glidepath.Engine;
 public static class ContentWriter
 {
     /// <summary>Objects and arrays that fit in this many columns stay on one line, so a diff shows what moved.</summary>
-    public const int LineWidth = 120;
+    public const int LineWidth = 140;
 
     private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
