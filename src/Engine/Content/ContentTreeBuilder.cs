@@ -88,6 +88,10 @@ internal static class ContentTreeBuilder
         foreach (var child in node.Children) Bind(build, child, ref cursor);
     }
 
-    private static ContentException Failure(PreparedObject node, string field, Exception e) =>
-        new(node.Document.File, node.Path, field, $"building it failed: {e.GetType().Name}: {e.Message}", e);
+    private static ContentException Failure(PreparedObject node, string field, Exception e)
+    {
+        // A constructor that threw reaches here wrapped by reflection: the designer needs the constructor's own error.
+        var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+        return new ContentException(node.Document.File, node.Path, field, $"building it failed: {cause.GetType().Name}: {cause.Message}", cause);
+    }
 }

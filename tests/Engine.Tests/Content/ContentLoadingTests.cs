@@ -95,6 +95,16 @@ public class ContentLoadingTests : IDisposable
         { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.icon': ", "has a segment starting with '.'" },
         { """{ "name": "Root", "colour": "#fff" }""", "broken.json: object 'Root', field 'colour': ", "unknown object property" },
+        // Numbers too large for their field are refused, in an array as in a plain field.
+        { """{ "name": "Root", "position": [1e39, 30, 0] }""", "broken.json: object 'Root', field 'position[0]': ", "1e39 is out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v2": [0, -1e39] }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.v2[1]': ", "out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": 1e39 }] }""", "broken.json: object 'Root', field 'FixtureKinds.speed': ", "out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "precise": 1e400 }] }""", "broken.json: object 'Root', field 'FixtureKinds.precise': ", "out of range" },
+        // Run-time state is not a setting, and "type" is not the class key.
+        { """{ "name": "Root", "components": [{ "$type": "FixtureProbe", "_partnerSeenInAwake": true }] }""",
+          "broken.json: object 'Root', field 'FixtureProbe._partnerSeenInAwake': ", "run-time state, not a setting" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureProbe" }] }""", "broken.json: object 'Root', field 'components[0]': ", "needs \"$type\"" },
         { "{ \"name\": \"Root\",\n  \"layer\": }", "broken.json: ", "malformed JSON at line 2" },
     };
 
@@ -105,6 +115,20 @@ public class ContentLoadingTests : IDisposable
         var e = Assert.Throws<ContentException>(() => _library.ParseTemplate("broken", text));
         Assert.StartsWith(where, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AFailureWhileBuildingNamesTheFileObjectAndComponentAndLeavesNothingBehind()
+    {
+        var template = _library.ParseTemplate("resources/Brittle", """
+            { "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureHolder", "brittle": {} }] }] }
+            """);
+        int before = _world.Objects.Count;
+        var e = Assert.Throws<ContentException>(() => _world.Instantiate(template));
+        Assert.Equal("resources/Brittle.json: object 'Root/Child', field 'FixtureHolder.brittle': building it failed: KeyNotFoundException: no entry 'spin' in the table", e.Message);
+        Assert.IsType<KeyNotFoundException>(e.InnerException);
+        _world.Step(0.02f);
+        Assert.Equal(before, _world.Objects.Count);
     }
 
     [Fact]

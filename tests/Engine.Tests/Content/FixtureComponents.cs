@@ -97,3 +97,14 @@ public sealed class FixtureConfig : ConfigAsset
     public Template? template;
     public FixtureRange range;
 }
+
+/// <summary>A record that cannot be made, as one whose constructor looks up something missing.</summary>
+public sealed class FixtureBrittle
+{
+    public FixtureBrittle() => throw new KeyNotFoundException("no entry 'spin' in the table");
+}
+
+public sealed class FixtureHolder : Behaviour
+{
+    public FixtureBrittle? brittle;
+}
