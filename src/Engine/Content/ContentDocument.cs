@@ -212,9 +212,12 @@ internal sealed class ContentDocument : IContentRefs
         foreach (var member in json.EnumerateObject())
         {
             if (!InstanceMembers.Contains(member.Name))
-                throw reader.Error(path, member.Name, ObjectMembers.Contains(member.Name)
-                    ? $"a template instance does not take \"{member.Name}\"; set it in \"overrides\" under \"{RootPath}\" or in the template"
-                    : "unknown property of a template instance");
+                throw reader.Error(path, member.Name, member.Name switch
+                {
+                    "tag" or "layer" => $"a template instance does not take \"{member.Name}\"; set it in \"overrides\" under \"{RootPath}\"",
+                    "components" => "a template instance does not take \"components\"; they come from the template, and \"overrides\" set their fields",
+                    _ => "unknown property of a template instance",
+                });
             var v = member.Value;
             switch (member.Name)
             {

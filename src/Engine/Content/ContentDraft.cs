@@ -36,9 +36,6 @@ public sealed class ContentDraft
         }
     }
 
-    /// <summary>Where new root objects of the file go (children of this transform are the file's roots).</summary>
-    public Transform RootParent => _holder.Transform;
-
     public static ContentDraft Of(World world, SceneFile scene)
     {
         var draft = new ContentDraft(world, scene.File, scene: true);

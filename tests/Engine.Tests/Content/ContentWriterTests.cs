@@ -40,6 +40,32 @@ public class ContentWriterTests : IDisposable
     }
 
     [Fact]
+    public void RunTimeStateOfPlayingEffectsAndDrawnRenderersStaysOutOfTheFile()
+    {
+        var root = new GameObject("Fire");
+        root.AddComponent<MeshRenderer>().color = Color.Red;
+        root.AddComponent<ParticleSystem>().rateOverTime = 50;
+        root.AddComponent<TrailRenderer>().emitting = true;
+        for (int i = 0; i < 10; i++)
+        {
+            root.Transform.Position += new Vector3(0, 0, 1);
+            _world.Step(0.05f);
+        }
+        Assert.True(root.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+
+        string text = ContentWriter.Write(root);
+        Assert.DoesNotContain("\"_", text);
+        Assert.DoesNotContain("Registry", text);
+        // The copy is drawn and plays like the original: nothing of the original's run left it marked as done.
+        var registry = _world.Module<RenderRegistry>();
+        int drawn = registry.RendererCount;
+        var copy = _world.Instantiate(_library.ParseTemplate("resources/Fire", text));
+        Assert.Equal(drawn + 1, registry.RendererCount);
+        _world.Step(0.1f);
+        Assert.True(copy.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+
+    [Fact]
     public void TreeBuiltInCodeGetsIdsForReferencedObjectsOnly()
     {
         var root = new GameObject("Gate");

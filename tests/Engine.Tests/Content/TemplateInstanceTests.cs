@@ -88,6 +88,27 @@ public class TemplateInstanceTests : IDisposable
     }
 
     [Fact]
+    public void ASceneHoldsInstancesAmongItsRootsAndWritesThemBack()
+    {
+        const string text = """
+            {
+              "objects": [
+                { "template": "Props/Lamp", "id": "lamp", "position": [0, 0, 4] },
+                { "name": "Watcher", "components": [{ "$type": "FixtureProbe", "anchor": { "ref": "lamp" } }] }
+              ]
+            }
+
+            """;
+        var scene = _library.ParseScene("scenes/Street.json", text);
+        _world.Scenes.SetBuildList([scene]);
+        _world.Scenes.LoadSceneNow(0);
+        var lamp = _world.Find("Lamp")!;
+        Assert.Same(lamp.Transform, _world.Find("Watcher")!.GetComponent<FixtureProbe>()!.anchor);
+        Assert.Same(lamp.Transform.Find("Bulb"), lamp.GetComponent<FixtureProbe>()!.anchor);
+        Assert.Equal(text.Replace("\r", ""), ContentDraft.Of(_world, scene).Write());
+    }
+
+    [Fact]
     public void ACopyWhoseStructureNoLongerMatchesItsTemplateIsRefusedByName()
     {
         var draft = ContentDraft.Of(_world, _library.LoadTemplate("resources/Street"));
