@@ -80,7 +80,6 @@ public static class ContentWriter
     private sealed class Session
     {
         private readonly IReadOnlyList<GameObject> _roots;
-        private readonly bool _templateRoot;
         private readonly HashSet<GameObject> _inTree = new();
         // Objects this file can name with an id: its own objects and the roots of its template instances.
         private readonly HashSet<GameObject> _nameable = new();
@@ -91,10 +90,10 @@ public static class ContentWriter
         private readonly Dictionary<Type, object> _fresh = new();
         private readonly Dictionary<GameObject, int> _tokens = new();
 
+        /// <param name="templateRoot">The one root is the template file being written, so it is never an instance of itself.</param>
         public Session(IReadOnlyList<GameObject> roots, bool templateRoot)
         {
             _roots = roots;
-            _templateRoot = templateRoot;
             foreach (var root in roots) MarkInTree(root);
             foreach (var root in roots) Plan(root, templateRoot);
         }
@@ -313,22 +312,20 @@ public static class ContentWriter
             return fresh;
         }
 
-        /// <summary>The class key and the fields; with <paramref name="fresh"/>, only those that differ from it.</summary>
-        public JsonObject WriteFields(object value, Type type, string where, string label, object? fresh, bool named)
+        /// <summary>
+        /// The class key (when <paramref name="named"/>) and the fields that differ from <paramref name="fresh"/>: what
+        /// loading fills in for a field that is left out.
+        /// </summary>
+        public JsonObject WriteFields(object value, Type type, string where, string label, object fresh, bool named, bool compare = false)
         {
-            var table = ContentFields.Of(type);
             var o = new JsonObject();
             if (named) o[ContentValueReader.ClassKey] = type.Name;
-            foreach (var field in table.Ordered)
+            foreach (var field in ContentFields.Of(type).Ordered)
             {
                 if (ContentFields.KindOf(field.FieldType) == ContentKind.Unsupported) continue;
                 string fieldLabel = label + "." + field.Name;
-                var node = WriteValue(field.GetValue(value), field.FieldType, where, fieldLabel, compare: false);
-                if (fresh != null)
-                {
-                    var initial = TryWrite(field.GetValue(fresh), field.FieldType, where, fieldLabel, compare: false);
-                    if (JsonNode.DeepEquals(node, initial)) continue;
-                }
+                var node = WriteValue(field.GetValue(value), field.FieldType, where, fieldLabel, compare);
+                if (JsonNode.DeepEquals(node, TryWrite(field.GetValue(fresh), field.FieldType, where, fieldLabel, compare))) continue;
                 o[field.Name] = node;
             }
             return o;
@@ -396,28 +393,11 @@ public static class ContentWriter
                     {
                         var actual = value.GetType();
                         bool named = type.IsAbstract || type.IsInterface || actual != type;
-                        return WriteRecord(value, actual, where, label, named, compare);
+                        return WriteFields(value, actual, where, label, Fresh(actual), named, compare);
                     }
                 default:
                     return null;
             }
-        }
-
-        /// <summary>A record's fields that differ from a fresh one (what loading fills in when a field is left out).</summary>
-        private JsonObject WriteRecord(object value, Type type, string where, string label, bool named, bool compare)
-        {
-            var fresh = Fresh(type);
-            var o = new JsonObject();
-            if (named) o[ContentValueReader.ClassKey] = type.Name;
-            foreach (var field in ContentFields.Of(type).Ordered)
-            {
-                if (ContentFields.KindOf(field.FieldType) == ContentKind.Unsupported) continue;
-                string fieldLabel = label + "." + field.Name;
-                var node = WriteValue(field.GetValue(value), field.FieldType, where, fieldLabel, compare);
-                if (JsonNode.DeepEquals(node, TryWrite(field.GetValue(fresh), field.FieldType, where, fieldLabel, compare))) continue;
-                o[field.Name] = node;
-            }
-            return o;
         }
 
         private JsonObject Ref(object value, string where, string label, bool compare)
