@@ -73,18 +73,7 @@ internal sealed class ContentDocument : IContentRefs
     /// <summary>Prepares a template (one root object) or a scene (<c>{ "objects": [ ... ] }</c>).</summary>
     public static ContentDocument Parse(ContentLibrary library, string file, string text, bool scene)
     {
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, Options);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null,
-                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
-        }
-
+        var root = ParseJson(file, text);
         var document = new ContentDocument(library, file, scene);
         var reader = new ContentValueReader(library, file, document);
         if (scene)
@@ -112,6 +101,21 @@ internal sealed class ContentDocument : IContentRefs
         foreach (var r in document.Roots) Number(r, ref index);
         document.ObjectCount = index;
         return document;
+    }
+
+    /// <summary>The JSON of a content file (comments and trailing commas allowed), or an error naming the line.</summary>
+    internal static JsonElement ParseJson(string file, string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Options);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, null, null,
+                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
+        }
     }
 
     private static void Number(PreparedObject node, ref int index)

@@ -197,17 +197,7 @@ public sealed class ContentLibrary
     private ConfigAsset ReadConfig(string assetPath, string text, bool cache)
     {
         string file = assetPath + ".json";
-        JsonElement json;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            json = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null,
-                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
-        }
+        var json = ContentDocument.ParseJson(file, text);
         if (json.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, null, null, $"a configuration asset is a JSON object with a \"{ContentValueReader.ClassKey}\"");
         var reader = new ContentValueReader(this, file, null);
