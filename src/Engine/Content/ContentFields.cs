@@ -74,8 +74,6 @@ internal sealed class ContentFields
 
     public bool TryGet(string name, out FieldInfo field) => _byName.TryGetValue(name, out field!);
 
-    public bool Has(string name) => _byName.ContainsKey(name);
-
     public static ContentFields Of(Type type)
     {
         lock (Gate)
