@@ -252,4 +252,27 @@ public class PoolingTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => _f.Frame());
         Assert.Contains("PoolInstaller on 'Entry'", e.Message);
     }
+
+    [Fact]
+    public void TheShippedGameMakesItsExplosionPoolAtEveryStartUp()
+    {
+        _f.World.Scenes.SetBuildList(GameContent.BuildList());
+        _f.World.Scenes.LoadSceneNow(1);
+        _f.Frame();
+        var first = Copies("Explosion");
+        Assert.Equal(2, first.Length);
+        Assert.All(first, c => Assert.False(c.ActiveSelf));
+
+        Bootstrap.GameRestart(1);
+        _f.Frame();
+        _f.Frame();
+        Assert.Equal(2, PoolingSystem.FreeCount("Explosion"));
+        Assert.Empty(Copies("Explosion").Intersect(first));
+
+        // The shipped asset lists what its authoring action finds on the template.
+        var pool = new ContentLibrary(ContentLibrary.Default.Root).LoadConfig<Pool>("config/ExplosionPool");
+        var listed = pool.cachedComponents;
+        pool.GetComponents();
+        Assert.Equal(listed, pool.cachedComponents);
+    }
 }

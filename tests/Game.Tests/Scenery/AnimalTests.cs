@@ -20,14 +20,14 @@ public class AnimalTests : IDisposable
         {
           "name": "Field",
           "children": [
-            { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [100, 1, 100] } ] },
+            { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "$type": "BoxCollider", "size": [100, 1, 100] } ] },
             { "name": "End", "id": "end", "position": [5, 0, 0] },
             {
               "name": "Cow", "id": "cow", "position": [{{x.ToString(CultureInfo.InvariantCulture)}}, 1, 0], "rotation": [0, {{turn}}, 0],
               "components": [
-                { "type": "CharacterMover", "radius": 0.4, "height": 1.6, "center": [0, 0.8, 0] },
-                { "type": "Animator", "controller": { "asset": "config/Walker" } },
-                { "type": "AnimalController", "_characterController": { "ref": "cow" }, "_animator": { "ref": "cow" },
+                { "$type": "CharacterMover", "radius": 0.4, "height": 1.6, "center": [0, 0.8, 0] },
+                { "$type": "Animator", "controller": { "asset": "config/Walker" } },
+                { "$type": "AnimalController", "_characterController": { "ref": "cow" }, "_animator": { "ref": "cow" },
                   "_speed": 2, "_endPoint": { "ref": "end" }, "_isRunning": {{(running ? "true" : "false")}} }
               ]
             }

@@ -97,7 +97,7 @@ public class LaunchTests : IDisposable
     [InlineData("config/BrokenKey", "config/BrokenKey.json", "cannot be read")]
     public void AMissingOrMalformedKeyIsLoggedOnceNamingTheFileAndTheGameRunsWithoutProductAnalytics(string settings, string file, string problem)
     {
-        var fieldText = $$"""{ "name": "Analytics", "components": [ { "type": "AnalyticsCallSingleton", "_settingsPath": "{{settings}}" } ] }""";
+        var fieldText = $$"""{ "name": "Analytics", "components": [ { "$type": "AnalyticsCallSingleton", "_settingsPath": "{{settings}}" } ] }""";
         var analytics = new ContentLibrary(AnimalTests.FixtureRoot).ParseTemplate("resources/Analytics", fieldText);
         _f.World.Scenes.SetBuildList([
             new CodeScene("startup", _ => { }),
