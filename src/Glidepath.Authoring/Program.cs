@@ -11,6 +11,8 @@ public static class Program
           format FILE...   rewrite each file in the writer's layout (what a load and a write give)
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
+          stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
+                           write a copy of a level with N times its scenery, all of it added outside the flight corridor
         """;
 
     public static int Main(string[] args)
@@ -26,6 +28,7 @@ public static class Program
             case "check": return Check(rest, Console.Out, Console.Error);
             case "format": return Format(rest, Console.Out, Console.Error);
             case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
+            case "stress": return StressCopy.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);

@@ -12,6 +12,9 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool TapStart { get; private set; }
+    public string? LevelFile { get; private set; }
+    public int? TargetFps { get; private set; }
+    public bool? Multisampling { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -22,6 +25,9 @@ public sealed class CommandLine
           --data-dir DIR     where the save and the event journal live
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
           --tap-start        press the menu's start button
+          --level FILE       play this level template file in every run (a stress copy, a level in the making)
+          --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
+          --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -40,10 +46,21 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value(args, ref i, arg); break;
                 case "--screenshot": c.ScreenshotPath = Value(args, ref i, arg); break;
                 case "--tap-start": c.TapStart = true; break;
+                case "--level": c.LevelFile = Value(args, ref i, arg); break;
+                case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
+                case "--msaa":
+                    c.Multisampling = Value(args, ref i, arg) switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var other => throw new FormatException($"--msaa is 'on' or 'off', not '{other}'"),
+                    };
+                    break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
+        if (c.Headless && (c.TargetFps != null || c.Multisampling != null)) throw new FormatException("--fps and --msaa set the window; leave out --headless");
         return c;
     }
 

@@ -32,6 +32,11 @@ public static class Program
             Console.Error.WriteLine($"Glidepath: {e.Message}");
             return 2;
         }
+        catch (LevelFileException e)
+        {
+            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            return 2;
+        }
     }
 
     private static World StartWorld(CommandLine options)
@@ -40,6 +45,7 @@ public static class Program
         Prefs.Store = PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
         var scenes = GameContent.BuildList();
+        LevelLoadingSystem.LevelInstead = options.LevelFile == null ? null : GameContent.LevelFile(options.LevelFile);
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
         world.Scenes.LoadSceneNow(0);
@@ -66,6 +72,7 @@ public static class Program
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
+        CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly);
         using var world = StartWorld(options);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -73,6 +80,8 @@ public static class Program
             Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
             ScreenshotPath = options.ScreenshotPath,
             BeforeStep = options.TapStart ? new MenuTapper().BeforeFrame : null,
+            TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
+            Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
         });
         int code = host.Run(world, error);
         if (code != 0) return code;
@@ -82,6 +91,7 @@ public static class Program
             var report = Report(world);
             report.Add("fpsMedian", Math.Round(host.Stats.MedianFps, 1));
             report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
+            report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
             output.WriteLine(report.ToJson());
         }
