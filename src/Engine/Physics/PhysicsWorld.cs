@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : WorldModule
     private int _stepVersion = -1;
     private int _setChanges;
     private readonly List<Contact> _contacts = new(256);
+    // Solid contacts between two resting colliders: nothing can change them and they report nothing while both
+    // rest, so no step walks them. They come back among the others when either side wakes.
+    private readonly List<Contact> _parked = new(256);
     private readonly Dictionary<long, int> _contactIndex = new(256);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<RaycastHit> _hits = new(16);
@@ -41,7 +44,7 @@ public sealed class PhysicsWorld : WorldModule
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Pairs touching after the last step.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _contacts.Count + _parked.Count;
 
     // ---------------------------------------------------------------- registration
 
@@ -87,6 +90,16 @@ public sealed class PhysicsWorld : WorldModule
         c.Transform.PoseListeners--;
         _resting.Remove(c);
         _setChanges++;
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var contact = _parked[i];
+            if (contact.A != c && contact.B != c) continue;
+            _parked[i] = _parked[^1];
+            _parked.RemoveAt(_parked.Count - 1);
+            contact.Stamp = _stamp;
+            _contactIndex[Key(contact.A, contact.B)] = _contacts.Count;
+            _contacts.Add(contact);
+        }
     }
 
     private void Rest(Collider c)
@@ -105,9 +118,17 @@ public sealed class PhysicsWorld : WorldModule
     {
         _events.Clear();
         _stamp++;
-        foreach (var c in _colliders)
-            if (!c.IsActiveAndEnabled) Unregister(c); // destroyed since the last step
         SortOutColliders();
+        // Destroyed since the last step (a resting one is passed over where it is met, until its removal at the frame's end).
+        bool gone = false;
+        for (int i = 0; i < _stepColliders.Count; i++)
+        {
+            var c = _stepColliders[i];
+            if (c.IsActiveAndEnabled) continue;
+            Unregister(c);
+            gone = true;
+        }
+        if (gone) SortOutColliders();
 
         int n = _stepColliders.Count;
         for (int i = 0; i < n; i++)
@@ -141,7 +162,7 @@ public sealed class PhysicsWorld : WorldModule
                 for (int j = i + 1; j < n; j++)
                     if (BoundsOverlap(a, _stepColliders[j])) TestPair(a, _stepColliders[j]);
                 for (int j = 0; j < _restingColliders.Count; j++)
-                    if (BoundsOverlap(a, _restingColliders[j])) TestPair(a, _restingColliders[j]);
+                    if (BoundsOverlap(a, _restingColliders[j]) && _restingColliders[j].IsActiveAndEnabled) TestPair(a, _restingColliders[j]);
             }
         }
         else
@@ -153,7 +174,7 @@ public sealed class PhysicsWorld : WorldModule
                 _nearby.Clear();
                 _resting.Query(a.SweptMin.X, a.SweptMin.Z, a.SweptMax.X, a.SweptMax.Z, _nearby);
                 for (int j = 0; j < _nearby.Count; j++)
-                    if (BoundsOverlap(a, _nearby[j])) TestPair(a, _nearby[j]);
+                    if (BoundsOverlap(a, _nearby[j]) && _nearby[j].IsActiveAndEnabled) TestPair(a, _nearby[j]);
             }
             _nearby.Clear();
         }
@@ -165,9 +186,15 @@ public sealed class PhysicsWorld : WorldModule
             if (contact.Stamp == _stamp) continue;
             if (contact.A.Resting && contact.B.Resting)
             {
+                if (!contact.Trigger)
+                {
+                    RemoveContactAt(i);
+                    _parked.Add(contact);
+                    continue;
+                }
                 contact.Stamp = _stamp;
                 _contacts[i] = contact;
-                if (contact.Trigger) _events.Add(new ContactEvent(contact.A, contact.B, EventKind.TriggerStay, default, default, default));
+                _events.Add(new ContactEvent(contact.A, contact.B, EventKind.TriggerStay, default, default, default));
                 continue;
             }
             _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
@@ -529,11 +556,14 @@ public sealed class PhysicsWorld : WorldModule
     /// <summary>Solid colliders whose bounds meet the box, read now, leaving out one subtree (the mover's own).</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, Transform ignore, List<ColliderShape> shapes)
     {
-        foreach (var c in _colliders)
+        if (_stepVersion == _colliders.Version + _setChanges)
         {
-            if (c.Resting) continue; // found through the grid below
-            if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) continue;
-            AddIfMeets(c.ComputeShape(), min, max, shapes);
+            for (int i = 0; i < _stepColliders.Count; i++) GatherMoving(_stepColliders[i], min, max, ignore, shapes);
+        }
+        else
+        {
+            foreach (var c in _colliders)
+                if (!c.Resting) GatherMoving(c, min, max, ignore, shapes); // resting ones are found through the grid below
         }
         _nearby.Clear();
         _resting.Query(min.X, min.Z, max.X, max.Z, _nearby);
@@ -544,6 +574,12 @@ public sealed class PhysicsWorld : WorldModule
             AddIfMeets(c.Shape, min, max, shapes);
         }
         _nearby.Clear();
+    }
+
+    private static void GatherMoving(Collider c, Vector3 min, Vector3 max, Transform ignore, List<ColliderShape> shapes)
+    {
+        if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) return;
+        AddIfMeets(c.ComputeShape(), min, max, shapes);
     }
 
     private static void AddIfMeets(in ColliderShape s, Vector3 min, Vector3 max, List<ColliderShape> shapes)

@@ -34,6 +34,24 @@ public class RestingTests : PhysicsTest
         Assert.Equal(1, Physics.RestingCount);
     }
 
+    [Fact]
+    public void RestingSolidsInContactStaySilentUntilOneMovesAwayThenPart()
+    {
+        var crate = Box("Crate", new Vector3(0, 0.9f, 0), Vector3.One);
+        Box("Ground", new Vector3(0, 0, 0), new Vector3(20, 1, 20));
+        Probe(crate);
+        PhysicsStep();
+        Assert.Equal(["Crate:Hit(Ground)"], Journal);
+        Settle();
+        Assert.Equal(1, Physics.ContactCount);
+        Assert.Equal(["Crate:Hit(Ground)"], Journal);
+
+        crate.Transform.Position += new Vector3(0, 5, 0);
+        PhysicsStep();
+        Assert.Equal(["Crate:Hit(Ground)", "Crate:Apart(Ground)"], Journal);
+        Assert.Equal(0, Physics.ContactCount);
+    }
+
     public enum Move { OwnPosition, ParentPosition, ParentRotation, Reparent, SizeProperty }
 
     [Theory]
