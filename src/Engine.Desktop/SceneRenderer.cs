@@ -165,7 +165,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginMode3D(rlCamera);
         SetLighting(light, eye, horizon);
         DrawBatches(transparent: false);
-        DrawShadows(eye, light, registry);
+        DrawShadows(eye, light);
         DrawBatches(transparent: true);
         if (layers != null)
             for (int i = 0; i < layers.Count; i++) layers[i].DrawWorld(world, this);
@@ -261,7 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (transparent) Rlgl.EnableDepthMask();
     }
 
-    private void DrawShadows(Vector3 eye, in LightSettings light, RenderRegistry registry)
+    private void DrawShadows(Vector3 eye, in LightSettings light)
     {
         int count = 0;
         for (int i = 0; i < _casters.Count; i++)
@@ -269,7 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = _casters[i];
             var m = r.World;
             float bottom = RenderRegistry.CasterBottom(r);
-            float ground = registry.GroundUnder(r);
+            float ground = r.ShadowGround;
             float height = MathF.Max(0f, bottom - ground);
             var spot = new Vector3(m.M41, ground + ShadowLift, m.M43);
             float distance = Vector3.Distance(spot, eye);
@@ -292,7 +292,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shadowMatrices[count++] = model;
         }
         _casters.Clear();
-        if (count == 0) return;
+        if (count == 0)
+        {
+            // One blob of no strength keeps the shadow shader in use from the first frame on, so the frame that
+            // brings the first caster (the tap that starts a run) does not wait for the driver to prepare it.
+            _shadowMatrices[0] = new Matrix4x4 { M11 = 1, M22 = 1, M33 = 1, M44 = 1, M41 = 0f };
+            count = 1;
+        }
         Rlgl.DisableDepthMask();
         DrawMeshInstanced(_shadowQuad, _shadowMaterial, _shadowMatrices, count);
         DrawCalls++;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -15,9 +16,27 @@ public static class CodeWarmup
 
     public static Thread Start(params Assembly[] assemblies)
     {
-        var thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() => Warm(assemblies)) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
+    }
+
+    private static void Warm(Assembly[] assemblies)
+    {
+        WarmDates();
+        Compile(assemblies);
+    }
+
+    /// <summary>
+    /// The first level load of a launch writes and reads dates in the player's culture; the first use of a culture
+    /// loads its data, which is slow enough to show as a hitch, so it is loaded here. Nothing is kept.
+    /// </summary>
+    private static void WarmDates()
+    {
+        var now = DateTime.Now;
+        string local = now.ToString("G", CultureInfo.CurrentCulture);
+        DateTime.TryParse(local, CultureInfo.CurrentCulture, DateTimeStyles.None, out _);
+        _ = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Compiles every method with a body of every non-generic type; returns how many.</summary>

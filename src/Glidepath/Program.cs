@@ -73,6 +73,7 @@ public static class Program
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
         CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly);
+        EngineWarmup.Rehearse();
         using var world = StartWorld(options);
 
         var host = new DesktopHost(new DesktopHostOptions

@@ -61,6 +61,14 @@ internal sealed class StaticGrid<T> where T : class
         }
     }
 
+    /// <summary>Empties the grid, keeping its cells' storage for the next filing.</summary>
+    public void Clear()
+    {
+        foreach (var (_, list) in _cells) list.Clear();
+        _large.Clear();
+        _placed.Clear();
+    }
+
     public bool Remove(T item)
     {
         if (!_placed.Remove(item, out var p)) return false;

@@ -46,6 +46,8 @@ public sealed class MeshRenderer : Behaviour, IPoseListener
     [NonSerialized] internal int MovingIndex = -1;
     [NonSerialized] internal float Ground;
     [NonSerialized] internal int GroundVersion = -1;
+    /// <summary>The ground under this caster's shadow, found by the last gather that met it.</summary>
+    [NonSerialized] internal float ShadowGround;
     /// <summary>What the window keeps for this renderer (its draw matrix and batch).</summary>
     [NonSerialized] internal object? DrawCache;
 

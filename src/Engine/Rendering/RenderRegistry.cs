@@ -23,7 +23,8 @@ public sealed class RenderRegistry : WorldModule
     private readonly StaticGrid<MeshRenderer> _resting = new(cellSize: 32f);
     private readonly StaticGrid<MeshRenderer> _restingReceivers = new(cellSize: 32f);
     private readonly List<MeshRenderer> _candidates = new(1024);
-    private readonly List<MeshRenderer> _movingReceivers = new(16);
+    // The moving receivers of this frame, filed afresh each frame: a level that has just appeared is all moving.
+    private readonly StaticGrid<MeshRenderer> _movingReceivers = new(cellSize: 32f);
     private readonly List<MeshRenderer> _receiversFound = new(16);
     private int _receiverVersion;
 
@@ -109,7 +110,11 @@ public sealed class RenderRegistry : WorldModule
         {
             var r = _moving[i];
             r.StillFrames = Refresh(r) ? 0 : r.StillFrames + 1;
-            if (IsReceiver(r)) _movingReceivers.Add(r);
+            if (IsReceiver(r))
+            {
+                Footprint(r, out float x0, out float x1, out float z0, out float z1, out _);
+                _movingReceivers.Add(r, x0, z0, x1, z1);
+            }
         }
 
         view.GroundArea(out float minX, out float minZ, out float maxX, out float maxZ);
@@ -128,6 +133,7 @@ public sealed class RenderRegistry : WorldModule
             if (view.Sees(r.BoundsCentre, r.BoundsRadius)) visible.Add(r);
             if (!r.castShadow) continue;
             float ground = GroundUnder(r);
+            r.ShadowGround = ground;
             var spot = new Vector3(r.BoundsCentre.X, ground, r.BoundsCentre.Z);
             if (view.Sees(spot, r.BoundsRadius * 1.6f + 1f)) casters.Add(r);
         }
@@ -219,7 +225,8 @@ public sealed class RenderRegistry : WorldModule
     // ---------------------------------------------------------------- the ground under a shadow
 
     /// <summary>
-    /// The top of the highest receiver (a plane or box that casts no shadow) below the caster's foot, or 0. A resting
+    /// The top of the highest receiver (a plane or box that casts no shadow) below the caster's foot, or 0, among the
+    /// receivers of the last <see cref="Gather"/>. A resting
     /// caster keeps what it found among the resting receivers until those change; moving receivers are asked anew.
     /// </summary>
     internal float GroundUnder(MeshRenderer caster)
@@ -242,7 +249,10 @@ public sealed class RenderRegistry : WorldModule
             caster.Ground = best;
             caster.GroundVersion = caster.Resting ? _receiverVersion : -1;
         }
-        for (int i = 0; i < _movingReceivers.Count; i++) best = Higher(_movingReceivers[i], x, z, bottom, best);
+        _receiversFound.Clear();
+        _movingReceivers.Query(x, z, x, z, _receiversFound);
+        for (int i = 0; i < _receiversFound.Count; i++) best = Higher(_receiversFound[i], x, z, bottom, best);
+        _receiversFound.Clear();
         return float.IsNegativeInfinity(best) ? 0f : best;
     }
 
