@@ -40,12 +40,13 @@ public static class LevelVerbs
             bool random = false;
             foreach (var g in generators)
             {
-                foreach (var row in g.levelRows) random |= row is { random: true, amount: > 0 };
                 int before = g.Transform.ChildCount;
                 Act(file, draft, g, output, g.Generate);
                 int rows = g.Transform.ChildCount - before, copies = 0;
                 for (int i = before; i < g.Transform.ChildCount; i++) copies += g.Transform.GetChild(i).ChildCount;
-                if (rows > 0) output.WriteLine($"{file}: '{draft.PathOf(g.GameObject)}': generated {Count(rows, "row")} of {Count(copies, "copy", "copies")} in all");
+                if (rows == 0) continue;
+                output.WriteLine($"{file}: '{draft.PathOf(g.GameObject)}': generated {Count(rows, "row")} of {Count(copies, "copy", "copies")} in all");
+                foreach (var row in g.levelRows) random |= row is { random: true, amount: > 0 };
             }
             if (random) output.WriteLine($"{file}: random picks drawn with --seed {used.ToString(CultureInfo.InvariantCulture)}");
         });
@@ -56,10 +57,12 @@ public static class LevelVerbs
         {
             foreach (var g in Find<LevelGenerator>(file, draft))
             {
-                int before = Below(g.Transform);
+                int before = g.Transform.ChildCount;
                 Act(file, draft, g, output, g.Clear);
-                int cleared = before - Below(g.Transform);
-                if (cleared > 0) output.WriteLine($"{file}: '{draft.PathOf(g.GameObject)}': cleared {Count(cleared, "object")}");
+                int kept = g.Transform.ChildCount;
+                if (before == 0) continue;
+                output.WriteLine($"{file}: '{draft.PathOf(g.GameObject)}': cleared {Count(before - kept, "object")} and all below {(before - kept == 1 ? "it" : "them")}" +
+                    (kept > 0 ? $"; {Count(kept, "object")} switched off stay" : ""));
             }
         });
 
@@ -123,14 +126,6 @@ public static class LevelVerbs
         action();
         foreach (var entry in log.Entries)
             output.WriteLine($"{file}: '{draft.PathOf(component.GameObject)}': {(entry.Level == LogLevel.Info ? "" : entry.Level.ToString().ToLowerInvariant() + ": ")}{entry.Message}");
-    }
-
-    /// <summary>How many objects lie below <paramref name="t"/>, at any depth.</summary>
-    private static int Below(Transform t)
-    {
-        int n = 0;
-        for (int i = 0; i < t.ChildCount; i++) n += 1 + Below(t.GetChild(i));
-        return n;
     }
 
     private static string Count(int n, string one, string? many = null) =>

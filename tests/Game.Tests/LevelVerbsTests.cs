@@ -100,7 +100,7 @@ public sealed class LevelVerbsTests : IDisposable
 
         Assert.Equal(0, LevelVerbs.Clear([PathOf(Level)], _output, _error));
         Assert.Equal(original, Read(Level));
-        Assert.Contains("'Level1/Rows': cleared 4 objects", _output.ToString());
+        Assert.Contains("'Level1/Rows': cleared 1 object and all below it", _output.ToString());
     }
 
     [Fact]
