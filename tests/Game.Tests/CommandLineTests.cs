@@ -44,10 +44,29 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("-1,0", -1f, 0f)]
+    [InlineData("0.25,-0.5", 0.25f, -0.5f)]
+    [InlineData("1,1", 1f, 1f)]
+    public void TheJoystickOptionTakesADeflectionPerAxis(string value, float x, float y)
+    {
+        var options = CommandLine.Parse(["--headless", "--joystick", value]);
+        Assert.Equal(new System.Numerics.Vector2(x, y), options.Joystick);
+        Assert.False(options.Autopilot);
+        Assert.True(CommandLine.Parse(["--autopilot"]).Autopilot);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "many")]
+    [InlineData("--joystick")]
+    [InlineData("--joystick", "1")]
+    [InlineData("--joystick", "1.5,0")]
+    [InlineData("--joystick", "0,-2")]
+    [InlineData("--joystick", "left,up")]
+    [InlineData("--joystick", "1,0,0")]
+    [InlineData("--autopilot", "--joystick", "1,0")]
     public void BadOptionsAreRefusedWithUsageAndExitCodeTwo(params string[] args)
     {
         var error = new StringWriter();

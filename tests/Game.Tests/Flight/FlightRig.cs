@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
+using Glidepath.Pilots;
 using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
@@ -110,6 +111,23 @@ public sealed class FlightRig : IDisposable
             t += dt;
         }
         return t;
+    }
+
+    /// <summary>
+    /// Flies with a pilot's hand on the on-screen stick until the airplane stands or breaks, in frames of
+    /// <paramref name="dt"/>; returns the state it ended in.
+    /// </summary>
+    public AirplaneState Fly(IPilot pilot, float dt = 1f / 60f, float maxSeconds = 40f, Action? eachFrame = null)
+    {
+        var hand = new JoystickHand(pilot);
+        for (float t = 0; t < maxSeconds; t += dt)
+        {
+            hand.BeforeFrame(F.World);
+            F.Frame(dt);
+            eachFrame?.Invoke();
+            if (State is AirplaneState.Stopped or AirplaneState.Broken) break;
+        }
+        return State;
     }
 
     /// <summary>A box with a tag, standing where the airplane can meet it.</summary>
