@@ -172,4 +172,19 @@ public class SteeringTests : IDisposable
         Assert.False(braking.IsActive);
         Assert.NotNull(_rig.Movement.GetChangeSpeedTween()); // the handle is kept
     }
+
+    [Fact]
+    public void SteeringAndGlidingAllocateNothingPerFrame()
+    {
+        _rig.Airplane.Position = new Vector3(0, 40, -300);
+        _rig.Stick(0.6f);
+        _rig.Seconds(3); // every pooled tween and list has grown to its size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++)
+        {
+            _rig.Stick(i % 80 < 40 ? -0.7f : 0.7f);
+            _rig.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
