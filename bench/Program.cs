@@ -1,4 +1,13 @@
 using BenchmarkDotNet.Running;
+using Glidepath.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Glidepath.Bench.FrameBenchmark).Assembly).Run(args);
+// dotnet run -c Release --project bench -- --restart-soak [RESTARTS] [EVERY]
+if (args.Length > 0 && args[0] == "--restart-soak")
+{
+    int restarts = args.Length > 1 ? int.Parse(args[1]) : 1000;
+    int every = args.Length > 2 ? int.Parse(args[2]) : 100;
+    return RestartSoak.Run(restarts, every, Console.Out);
+}
+BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
+return 0;

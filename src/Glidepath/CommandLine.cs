@@ -62,6 +62,7 @@ public sealed class CommandLine
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
     {
         if (i + 1 >= args.Count) throw new FormatException($"{option} needs a value");
+        if (args[i + 1].Length == 0) throw new FormatException($"{option} needs a value, not an empty one");
         return args[++i];
     }
 

@@ -24,14 +24,22 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        return options.Headless ? Run(options, Console.Out) : RunWindow(options, Console.Out, Console.Error);
+        try
+        {
+            return options.Headless ? Run(options, Console.Out) : RunWindow(options, Console.Out, Console.Error);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            return 2;
+        }
     }
 
     public const string DemoSceneFile = "scenes/Demo.json";
 
     private static World StartWorld(CommandLine options)
     {
-        string dataFolder = DataFolder.Resolve(options.DataDir);
+        string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         Prefs.Store = PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
         var scenes = options.Demo ? [ContentLibrary.Default.LoadScene(DemoSceneFile)] : GameContent.BuildList();

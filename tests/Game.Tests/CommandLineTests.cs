@@ -82,4 +82,24 @@ public class CommandLineTests
         }
         Assert.Contains("usage:", error.ToString());
     }
+
+    [Theory]
+    [InlineData("/dev/null", "The data folder '/dev/null' cannot be used: it is a file, not a folder")]
+    [InlineData("", "--data-dir needs a value, not an empty one")]
+    public void ADataFolderThatCannotBeUsedEndsTheLaunchWithAMessageAndExitCodeTwo(string folder, string message)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", folder]));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
 }

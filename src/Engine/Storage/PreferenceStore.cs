@@ -5,35 +5,70 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// Text values under text keys, kept in one JSON file (prefs.json) in the data folder. Changes stay in memory
-/// until <see cref="Save"/>, which replaces the file atomically: a temporary file in the same folder, flushed
-/// to disk, renamed over the old one. A damaged file is set aside, never overwritten.
+/// until <see cref="Save"/>, which replaces the file atomically: a temporary file of its own in the same folder,
+/// flushed to disk, renamed over the old one, then the folder entry flushed. A damaged or unreadable file is set
+/// aside, never overwritten.
+/// <para>
+/// One store at a time saves into a folder: an open store holds the folder's lock file. A store that finds the lock
+/// held by another (a second copy of the game) reads the values but never writes, so the first copy's save is safe.
+/// </para>
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = "prefs.lock";
+    private const string TemporarySuffix = ".tmp";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private FileStream? _lock;
+    /// <summary>Why the store file still waits to be set aside (it could not be moved when it was found damaged).</summary>
+    private string? _damageToSetAside;
+    private bool _disposed;
 
     private PreferenceStore(string? filePath) => FilePath = filePath;
 
     /// <summary>The store file; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Why this store never writes (the save is in use by another copy of the game); null while it may.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
     /// <summary>Called with the temporary file's path just before it replaces the store file (tests inject failures here).</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Called with the store file's path just before a damaged file is set aside (tests inject failures here).</summary>
+    internal Action<string>? BeforeSetAside { get; set; }
 
     /// <summary>A store that never touches the disk; Save does nothing.</summary>
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store of a data folder; a missing file is an empty store.</summary>
-    public static PreferenceStore Open(string dataFolder)
+    /// <summary>Opens the store of a data folder; a missing file is an empty store. Never fails for the disk's sake.</summary>
+    public static PreferenceStore Open(string dataFolder) => Open(dataFolder, null);
+
+    /// <summary>The same, with the test hooks set before the file is read.</summary>
+    internal static PreferenceStore Open(string dataFolder, Action<PreferenceStore>? hooks)
     {
         var store = new PreferenceStore(Path.Combine(Path.GetFullPath(dataFolder), FileName));
+        hooks?.Invoke(store);
+        try
+        {
+            if (store.TryLock()) store.RemoveStaleTemporaryFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made or locked now (read-only, say) is tried again at the first save, which reports it.
+        }
         store.Load();
         return store;
     }
 
+    private string Folder => Path.GetDirectoryName(FilePath)!;
+
     public int Count => _values.Count;
+
+    public IEnumerable<string> Keys => _values.Keys;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -49,16 +84,32 @@ public sealed class PreferenceStore
 
     public void DeleteAll() => _values.Clear();
 
-    /// <summary>Writes every value to disk; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Writes every value to disk; the old file stays whole until the new one is complete. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the disk refuses; the values stay
+    /// in memory and the next save tries again. A read-only store returns without writing.
+    /// </summary>
     public void Save()
     {
         if (FilePath == null) return;
-        string folder = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(folder);
-        string temp = FilePath + ".tmp";
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!TryLock()) return;
+        if (_damageToSetAside != null)
+        {
+            try
+            {
+                SetAside(_damageToSetAside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"the damaged store file must be set aside first and could not be: {e.Message}", e);
+            }
+            _damageToSetAside = null;
+        }
+        string temp = $"{FilePath}.{Guid.NewGuid():N}{TemporarySuffix}";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
                 {
@@ -78,35 +129,136 @@ public sealed class PreferenceStore
             TryDelete(temp);
             throw;
         }
+        // The rename lives in the folder's entries: without this a power cut can bring the old file back.
+        string? flushFailure = FolderFlush.Flush(Folder);
+        if (flushFailure != null) Log.Warning($"Preference store {FilePath} was saved, but its folder could not be flushed to disk ({flushFailure}); a power cut now could undo the save");
+    }
+
+    /// <summary>Releases the folder's lock; the store saves no more.</summary>
+    public void Dispose()
+    {
+        _disposed = true;
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    /// <summary>Takes the folder's lock unless held; false when another store holds it (the store is then read-only).</summary>
+    private bool TryLock()
+    {
+        if (_lock != null) return true;
+        if (ReadOnlyReason != null) return false;
+        Directory.CreateDirectory(Folder);
+        // FileShare.None takes an exclusive lock on the file (flock on Unix), which the system drops when the process ends.
+        try
+        {
+            _lock = new FileStream(Path.Combine(Folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (HeldByAnother(e))
+        {
+            ReadOnlyReason = $"the save in {Folder} is in use by another copy of the game";
+            Log.Warning($"The save in {Folder} is in use by another copy of the game: this copy plays without saving, so that the other copy's progress stays safe");
+            return false;
+        }
+    }
+
+    /// <summary>The error of a lock that another open file holds, as each platform reports it.</summary>
+    private static bool HeldByAnother(IOException e)
+    {
+        if (OperatingSystem.IsWindows()) return e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021);
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35); // EWOULDBLOCK
+    }
+
+    /// <summary>Removes the temporary files of writes that never finished (the game was killed mid-save).</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        if (!Directory.Exists(Folder)) return;
+        foreach (var stale in Directory.EnumerateFiles(Folder, FileName + "*" + TemporarySuffix))
+        {
+            if (TryDelete(stale)) Log.Info($"Removed {stale}, left by a save that did not finish");
+        }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath!));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the store is not a JSON object");
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                if (member.Value.ValueKind != JsonValueKind.String) throw new JsonException($"the value of '{member.Name}' is not a string");
-                _values[member.Name] = member.Value.GetString()!;
-            }
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath!);
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged($"it cannot be read: {e.Message}");
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException)
         {
             _values.Clear();
-            string aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-            for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
-            File.Move(FilePath!, aside);
-            Log.Error($"Preference store {FilePath} is damaged ({e.Message}); it was moved to {aside} and the game starts with empty preferences");
+            Damaged(e.Message);
         }
     }
 
-    private static void TryDelete(string path)
+    private void Parse(byte[] bytes)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        // Strict decoding: invalid UTF-8 is damage, not text to patch over. A byte-order mark is allowed.
+        int start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        string text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the store is not a JSON object");
+        foreach (var member in doc.RootElement.EnumerateObject())
+        {
+            if (member.Value.ValueKind != JsonValueKind.String) throw new JsonException($"the value of '{member.Name}' is not a string");
+            _values[member.Name] = member.Value.GetString()!;
+        }
+    }
+
+    /// <summary>The game goes on with empty preferences; the damaged file is moved aside now or, failing that, before the first write.</summary>
+    private void Damaged(string reason)
+    {
+        if (ReadOnlyReason != null)
+        {
+            Log.Error($"Preference store {FilePath} is damaged ({reason}); this copy of the game starts with empty preferences and leaves the file to the copy that uses the save");
+            return;
+        }
+        try
+        {
+            SetAside(reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _damageToSetAside = reason;
+            Log.Error($"Preference store {FilePath} is damaged ({reason}) and could not be set aside ({e.Message}); the game starts with empty preferences and saves nothing until the file can be moved");
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        if (File.Exists(FilePath))
+        {
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = $"{FilePath}.damaged-{stamp}";
+            for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.damaged-{stamp}-{n}";
+            BeforeSetAside?.Invoke(FilePath!);
+            File.Move(FilePath!, aside);
+            Log.Error($"Preference store {FilePath} is damaged ({reason}); it was moved to {aside} and the game starts with empty preferences");
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -1,6 +1,9 @@
 namespace Glidepath.Engine;
 
-/// <summary>The preference store for game code. The host opens the store and sets <see cref="Store"/> at start-up.</summary>
+/// <summary>
+/// The preference store for game code. The host opens the store and sets <see cref="Store"/> at start-up; a store
+/// replaced here is closed, which releases its data folder for the next one.
+/// </summary>
 public static class Prefs
 {
     private static PreferenceStore? _store;
@@ -8,9 +11,14 @@ public static class Prefs
     public static PreferenceStore Store
     {
         get => _store ?? throw new InvalidOperationException("No preference store: the host sets Prefs.Store at start-up");
-        set => _store = value;
+        set
+        {
+            if (_store != null && !ReferenceEquals(_store, value)) _store.Dispose();
+            _store = value;
+        }
     }
 
+    public static IEnumerable<string> Keys => Store.Keys;
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);

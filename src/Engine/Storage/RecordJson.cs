@@ -41,7 +41,22 @@ public static class RecordJson
         Overwrite(text, record, record.GetType());
     }
 
-    private static object Overwrite(string text, object record, Type type)
+    /// <summary>
+    /// Overwrites every field of <paramref name="record"/> whose member in <paramref name="text"/> fits it; a member
+    /// that does not fit leaves its field as it was and is described in the result (empty when all fit). Text that
+    /// is not a JSON object throws, as in <see cref="Overwrite(string, object)"/>. A nested record keeps what was
+    /// read of it before its bad member.
+    /// </summary>
+    public static List<string> OverwriteWhatFits(string text, object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.GetType().IsValueType) throw new ArgumentException("Overwrite needs a record object, not a struct value (a copy would be changed)", nameof(record));
+        var misfits = new List<string>();
+        Overwrite(text, record, record.GetType(), misfits);
+        return misfits;
+    }
+
+    private static object Overwrite(string text, object record, Type type, List<string>? misfits = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         JsonDocument doc;
@@ -57,7 +72,7 @@ public static class RecordJson
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new RecordJsonException($"The JSON of {type.Name} must be an object, not {doc.RootElement.ValueKind}");
-            return ReadInto(doc.RootElement, record, type.Name);
+            return ReadInto(doc.RootElement, record, type.Name, misfits);
         }
     }
 
@@ -135,12 +150,22 @@ public static class RecordJson
 
     // ---------------------------------------------------------------- reading
 
-    private static object ReadInto(JsonElement json, object record, string path)
+    private static object ReadInto(JsonElement json, object record, string path, List<string>? misfits = null)
     {
         foreach (var f in FieldsOf(record.GetType()))
         {
             if (!json.TryGetProperty(f.Name, out var member)) continue;
-            f.SetValue(record, Read(member, f.FieldType, f.GetValue(record), path + "." + f.Name));
+            object? value;
+            try
+            {
+                value = Read(member, f.FieldType, f.GetValue(record), path + "." + f.Name);
+            }
+            catch (RecordJsonException e) when (misfits != null)
+            {
+                misfits.Add(e.Message);
+                continue;
+            }
+            f.SetValue(record, value);
         }
         return record;
     }

@@ -53,7 +53,7 @@ public class Bootstrap : Behaviour
         systems = found;
     }
 
-    private void LoadPlayerData() => playerData = Installer<PlayerDataInstaller>().InstallData(saveKey);
+    private void LoadPlayerData() => playerData = Installer<PlayerDataInstaller>().InstallData(saveKey, config);
 
     private void HandleGameStates()
     {
@@ -104,6 +104,7 @@ public class Bootstrap : Behaviour
         fsm.State!.Activate(openScreen);
     }
 
+    /// <summary>Saves the player record; a disk that refuses is logged and play goes on (a restart still reloads).</summary>
     public static void SaveGame() => SaveExtension.Save(playerData, saveKey);
 
     public static void GameRestart(int sceneIndex)

@@ -8,8 +8,7 @@ public static class SaveExtension
     public static void Save<T>(T value, string id) where T : class
     {
         Prefs.SetString(id, RecordJson.ToJson(value));
-        // The store writes its file atomically; saving at every record save means a crash loses nothing saved.
-        Prefs.Save();
+        WriteStore();
     }
 
     /// <summary>Overwrites the fields of <paramref name="value"/> from the stored text, if any; returns it.</summary>
@@ -21,4 +20,21 @@ public static class SaveExtension
 
     public static T Load<T>(string id, T defaultValue) where T : class, new() =>
         Prefs.HasKey(id) ? RecordJson.FromJson<T>(Prefs.GetString(id)) : defaultValue;
+
+    /// <summary>
+    /// Writes the store's file now. The store replaces its file atomically, so writing at every record save means a
+    /// crash loses nothing saved. A disk that refuses never stops play: the failure is logged, the values stay in
+    /// memory, and the next save writes them all.
+    /// </summary>
+    public static void WriteStore()
+    {
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The game could not be saved to {Prefs.Store.FilePath} ({e.Message.TrimEnd('.')}); play goes on and the next save tries again");
+        }
+    }
 }

@@ -5,13 +5,17 @@ public static class Vibration
 {
     public static bool Initialized { get; private set; }
 
-    /// <summary>Lengths of every request of this process, in order (for tests and the run report).</summary>
-    public static List<long> Requests { get; } = new();
+    /// <summary>Requests kept in <see cref="Requests"/>: enough for any one run, bounded across restarts.</summary>
+    public const int KeptRequests = 64;
+
+    /// <summary>Lengths of the latest requests of this process (at most <see cref="KeptRequests"/>), in order (for tests and the run report).</summary>
+    public static List<long> Requests { get; } = new(KeptRequests);
 
     public static void Init() => Initialized = true;
 
     public static void Vibrate(long milliseconds)
     {
+        if (Requests.Count == KeptRequests) Requests.RemoveAt(0);
         Requests.Add(milliseconds);
         Log.Info($"Vibrate {milliseconds} ms");
     }

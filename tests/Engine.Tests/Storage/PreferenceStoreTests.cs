@@ -1,3 +1,4 @@
+using System.Text;
 using Glidepath.Engine;
 
 namespace Glidepath.Engine.Tests.Storage;
@@ -23,13 +24,15 @@ public class PreferenceStoreTests : IDisposable
             ["ünïcödé ✈"] = "日本語 \u0000 nul",
             [""] = "",
         };
-        var store = PreferenceStore.Open(_folder); // the folder does not exist yet
-        foreach (var (k, v) in pairs) store.SetString(k, v);
-        store.SetString("gone", "x");
-        store.DeleteKey("gone");
-        store.Save();
+        using (var store = PreferenceStore.Open(_folder)) // the folder does not exist yet
+        {
+            foreach (var (k, v) in pairs) store.SetString(k, v);
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+            store.Save();
+        }
 
-        var reopened = PreferenceStore.Open(_folder);
+        using var reopened = PreferenceStore.Open(_folder);
         Assert.Equal(pairs.Count, reopened.Count);
         foreach (var (k, v) in pairs) Assert.Equal(v, reopened.GetString(k));
         Assert.False(reopened.HasKey("gone"));
@@ -53,32 +56,147 @@ public class PreferenceStoreTests : IDisposable
         Assert.Throws<IOException>(store.Save);
 
         Assert.Equal(before, File.ReadAllText(StoreFile));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        store.Dispose();
         Assert.Equal("old", PreferenceStore.Open(_folder).GetString("saveKey"));
-        Assert.Equal([StoreFile], Directory.GetFiles(_folder));
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the store file: each char is one byte, so "\xff" is the byte 0xFF.</summary>
+    private void WriteStoreBytes(string bytes)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(StoreFile, Encoding.Latin1.GetBytes(bytes));
     }
 
     [Theory]
     [InlineData("{\"saveKey\": \"tru")]
     [InlineData("[\"not\", \"an object\"]")]
     [InlineData("{\"saveKey\": 5}")]
+    [InlineData("{\"saveKey\":\"{}\",\"k\":\"v\xff\"}")] // a byte that is never UTF-8
+    [InlineData("{\"k\":\"\xc3\"}")] // a sequence cut short
+    [InlineData("{\"k\":\"\xc0\xaf\"}")] // an overlong "/"
+    [InlineData("\xef\xbb{}")] // half a byte-order mark
+    [InlineData("{\"k\":\"\\ud800\"}")] // an escaped half of a surrogate pair
     public void DamagedFileIsSetAsideAndReportedNeverOverwritten(string damaged)
     {
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(StoreFile, damaged);
+        WriteStoreBytes(damaged);
         using var log = Log.Capture();
 
         var store = PreferenceStore.Open(_folder);
         Assert.Equal(0, store.Count);
         string aside = Assert.Single(Directory.GetFiles(_folder, PreferenceStore.FileName + ".damaged-*"));
-        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal(Encoding.Latin1.GetBytes(damaged), File.ReadAllBytes(aside));
         var error = Assert.Single(log.Messages(LogLevel.Error));
         Assert.Contains(StoreFile, error);
         Assert.Contains(aside, error);
 
         store.SetString("saveKey", "fresh");
         store.Save();
-        Assert.Equal(damaged, File.ReadAllText(aside));
+        store.Dispose();
+        Assert.Equal(Encoding.Latin1.GetBytes(damaged), File.ReadAllBytes(aside));
         Assert.Equal("fresh", PreferenceStore.Open(_folder).GetString("saveKey"));
+    }
+
+    [Theory]
+    [InlineData("\xef\xbb\xbf{\"saveKey\":\"x\"}", "x")] // a byte-order mark, as some editors write
+    [InlineData("{\"saveKey\":\"caf\xc3\xa9 \xe2\x9c\x88\"}", "café ✈")]
+    public void ValidUtf8FilesOpenAsTheyAre(string file, string expected)
+    {
+        WriteStoreBytes(file);
+        using var log = Log.Capture();
+        using var store = PreferenceStore.Open(_folder);
+        Assert.Equal(expected, store.GetString("saveKey"));
+        Assert.Empty(log.Entries);
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeSetAsideKeepsTheGameGoingAndIsMovedBeforeTheFirstWrite()
+    {
+        WriteStoreBytes("{\"saveKey\": \"tru");
+        using var log = Log.Capture();
+        bool readOnly = true;
+        var store = PreferenceStore.Open(_folder, s => s.BeforeSetAside = _ =>
+        {
+            if (readOnly) throw new UnauthorizedAccessException("Access to the path is denied.");
+        });
+        Assert.Equal(0, store.Count);
+        Assert.Contains("could not be set aside (Access to the path is denied.)", Assert.Single(log.Messages(LogLevel.Error)));
+
+        // While the file cannot be moved, nothing is written over it.
+        store.SetString("saveKey", "fresh");
+        var refused = Assert.Throws<IOException>(store.Save);
+        Assert.Contains("set aside", refused.Message);
+        Assert.Equal("{\"saveKey\": \"tru", File.ReadAllText(StoreFile));
+
+        readOnly = false;
+        store.Save();
+        string aside = Assert.Single(Directory.GetFiles(_folder, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal("{\"saveKey\": \"tru", File.ReadAllText(aside));
+        store.Dispose();
+        Assert.Equal("fresh", PreferenceStore.Open(_folder).GetString("saveKey"));
+    }
+
+    [Fact]
+    public void ASecondStoreOnTheFolderReadsButNeverWritesUntilTheFirstIsClosed()
+    {
+        var first = PreferenceStore.Open(_folder);
+        first.SetString("saveKey", "first");
+        first.Save();
+        // A write of the first store in flight: the second must not take it for a stale one.
+        string inFlight = StoreFile + ".0123456789abcdef.tmp";
+        File.WriteAllText(inFlight, "{");
+        using var log = Log.Capture();
+
+        var second = PreferenceStore.Open(_folder);
+        Assert.Equal("first", second.GetString("saveKey"));
+        Assert.NotNull(second.ReadOnlyReason);
+        Assert.Contains("in use by another copy of the game", Assert.Single(log.Messages(LogLevel.Warning)));
+        second.SetString("saveKey", "second");
+        second.Save();
+        Assert.Contains("\"first\"", File.ReadAllText(StoreFile));
+        Assert.True(File.Exists(inFlight));
+
+        first.SetString("saveKey", "first again");
+        first.Save();
+        Assert.Contains("first again", File.ReadAllText(StoreFile));
+        first.Dispose();
+        second.Dispose();
+        using var third = PreferenceStore.Open(_folder);
+        Assert.Null(third.ReadOnlyReason);
+        Assert.False(File.Exists(inFlight));
+    }
+
+    [Fact]
+    public void EveryWriteUsesATemporaryFileOfItsOwnAndOpeningRemovesTheOnesLeftBehind()
+    {
+        Directory.CreateDirectory(_folder);
+        string[] stale = [StoreFile + ".tmp", StoreFile + ".4f2a.tmp"];
+        foreach (var f in stale) File.WriteAllText(f, "{\"saveKey\":\"cut sh");
+        string unrelated = Path.Combine(_folder, "notes.tmp");
+        File.WriteAllText(unrelated, "mine");
+
+        using var store = PreferenceStore.Open(_folder);
+        Assert.All(stale, f => Assert.False(File.Exists(f)));
+        Assert.True(File.Exists(unrelated));
+
+        var temps = new List<string>();
+        store.BeforeReplace = temps.Add;
+        store.Save();
+        store.Save();
+        Assert.Equal(2, temps.Distinct().Count());
+        Assert.All(temps, t => Assert.StartsWith(StoreFile + ".", t));
+        Assert.Equal([StoreFile], Directory.GetFiles(_folder, PreferenceStore.FileName + "*"));
+    }
+
+    [Fact]
+    public void AFolderEntryIsFlushedWhereThePlatformCan()
+    {
+        Directory.CreateDirectory(_folder);
+        if (!OperatingSystem.IsLinux()) return; // the C library's names and errors are Linux's here
+        Assert.True(FolderFlush.Supported);
+        Assert.Null(FolderFlush.Flush(_folder));
+        Assert.Equal("open failed (errno 2)", FolderFlush.Flush(Path.Combine(_folder, "missing")));
     }
 
     [Theory]
@@ -96,6 +214,31 @@ public class PreferenceStoreTests : IDisposable
             _ => null,
         };
         Assert.Equal(expected, DataFolder.Resolve(cli, Environment, "/home/pilot"));
+    }
+
+    [Theory]
+    [InlineData("/dev/null", "it is a file, not a folder")]
+    [InlineData("", "empty path")]
+    [InlineData("{file}", "it is a file, not a folder")]
+    [InlineData("{file}/below", "cannot be made")]
+    public void ADataFolderThatCannotBeMadeOrUsedIsRefusedByName(string folder, string reason)
+    {
+        Directory.CreateDirectory(_folder);
+        string file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "");
+        folder = folder.Replace("{file}", file);
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(folder));
+        Assert.Contains(reason, e.Message);
+        if (folder.Length > 0) Assert.Contains(folder, e.Message);
+    }
+
+    [Fact]
+    public void PreparingMakesAMissingDataFolderAndKeepsAnExistingOne()
+    {
+        string nested = Path.Combine(_folder, "a", "b");
+        Assert.Equal(nested, DataFolder.Prepare(nested));
+        Assert.True(Directory.Exists(nested));
+        Assert.Equal(nested, DataFolder.Prepare(nested));
     }
 
     [Fact]

@@ -83,4 +83,20 @@ public class RecordJsonTests
         var e = Assert.Throws<RecordJsonException>(() => RecordJson.FromJson<Sample>(text));
         Assert.IsAssignableFrom<FormatException>(e);
     }
+
+    [Fact]
+    public void OverwriteWhatFitsReadsEveryFittingMemberAndNamesTheOthers()
+    {
+        var record = new Progress { CoinsOverall = 50, Flag = true };
+        var misfits = RecordJson.OverwriteWhatFits(
+            """{"LevelNumberToLoad":3,"CoinsOverall":"many","RegDate":"d","Flag":1,"CurrenLevelRandomPatternAndLevel":{"x":2,"y":"\ud800"},"Speed":0.5}""", record);
+        Assert.Equal((3, "d", 0.5f), (record.LevelNumberToLoad, record.RegDate, record.Speed));
+        // A member that does not fit leaves its field as it was, a nested value included.
+        Assert.Equal((50, true, new Vector2Int(0, 0)), (record.CoinsOverall, record.Flag, record.CurrenLevelRandomPatternAndLevel));
+        Assert.Collection(misfits,
+            m => Assert.Contains("Progress.CoinsOverall", m),
+            m => Assert.Contains("Progress.Flag", m),
+            m => Assert.Contains("Progress.CurrenLevelRandomPatternAndLevel.y", m));
+        Assert.Throws<RecordJsonException>(() => RecordJson.OverwriteWhatFits("{\"A\":", new Progress()));
+    }
 }

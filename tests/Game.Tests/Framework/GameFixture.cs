@@ -115,6 +115,13 @@ public sealed class GameFixture : IDisposable
 
     public void Frame(float dt = 1f / 60f) => World.Step(dt);
 
+    /// <summary>Closes the store and opens it again from the data folder, as the next launch of the game would.</summary>
+    public PreferenceStore ReopenStore()
+    {
+        Prefs.Store = PreferenceStore.InMemory();
+        return Prefs.Store = PreferenceStore.Open(DataDir);
+    }
+
     public void Dispose()
     {
         Log.Dispose();

@@ -36,9 +36,9 @@ public class PlayerRecordTests : IDisposable
     [Fact]
     public void SaveThenInstallGivesTheSameRecordAndSurvivesReopeningTheStore()
     {
-        var saved = new PlayerData { LevelNumberToLoad = 3, LevelScore = 9, CoinsOverall = -5, RegDate = "Ünïcode \"quoted\"", SessionCounter = 2, CurrenLevelRandomPatternAndLevel = new Vector2Int(1, 2) };
+        var saved = new PlayerData { LevelNumberToLoad = 3, LevelScore = 9, CoinsOverall = 5, RegDate = "Ünïcode \"quoted\"", SessionCounter = 2, CurrenLevelRandomPatternAndLevel = new Vector2Int(1, 2) };
         SaveExtension.Save(saved, Bootstrap.saveKey);
-        Prefs.Store = PreferenceStore.Open(_f.DataDir);
+        _f.ReopenStore();
         var back = new PlayerDataInstaller().InstallData(Bootstrap.saveKey);
         Assert.Equal(RecordJson.ToJson(saved), RecordJson.ToJson(back));
     }

@@ -1,0 +1,32 @@
+using Glidepath.Engine;
+using Orvel;
+
+// usage: Glidepath.SaveLoop DATA-DIR
+// Saves the player record through the game's store with SessionCounter one higher each time, and prints each value
+// once its save has returned. The record grows and shrinks with a padding value, so that kills land in writes of
+// every length. The first line is "open N" (the value found) or "read-only: why" when another store holds the folder.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Glidepath.SaveLoop DATA-DIR");
+    return 2;
+}
+// The test holds this process's input open; when the test's process goes, so does this one.
+new Thread(() =>
+{
+    Console.In.ReadToEnd();
+    Environment.Exit(0);
+}) { IsBackground = true }.Start();
+Prefs.Store = PreferenceStore.Open(args[0]);
+var record = SaveExtension.Override(Bootstrap.saveKey, new PlayerData());
+Console.WriteLine(Prefs.Store.ReadOnlyReason == null ? $"open {record.SessionCounter}" : $"read-only: {Prefs.Store.ReadOnlyReason}");
+Console.Out.Flush();
+const int MostSaves = 1_000_000; // a backstop: the test kills the loop long before
+while (record.SessionCounter < MostSaves)
+{
+    record.SessionCounter++;
+    Prefs.SetString("padding", new string('x', (int)(record.SessionCounter * 7919L % 65536)));
+    SaveExtension.Save(record, Bootstrap.saveKey);
+    Console.WriteLine(record.SessionCounter);
+    Console.Out.Flush();
+}
+return 0;
