@@ -27,10 +27,12 @@ public class FrameBenchmark
     public void Setup()
     {
         _world = new World(seed: 1);
+        Transform? group = null;
         for (int i = 0; i < Behaviours; i++)
         {
             var go = new GameObject("spinner");
-            if (i % 10 != 0) go.Transform.SetParent(_world.Objects[i - i % 10].Transform, false);
+            if (i % 10 == 0) group = go.Transform;
+            else go.Transform.SetParent(group, false);
             go.AddComponent<Spinner>();
         }
         for (int i = 0; i < 10; i++) _world.Step(1f / 60f);

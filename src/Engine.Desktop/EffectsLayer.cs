@@ -48,28 +48,20 @@ public sealed class EffectsLayer : IDrawLayer
         Rlgl.EnableDepthMask();
     }
 
-    // One pass over the scene for all three kinds; nothing is allocated once the lists have grown.
+    // The effects registered with the world that have something to show; nothing is allocated once the lists have grown.
     private void Gather(World world)
     {
         _particles.Clear();
         _trails.Clear();
         _lines.Clear();
-        var objects = world.Objects;
-        for (int o = 0; o < objects.Count; o++)
-        {
-            var go = objects[o];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            int count = go.ComponentCount;
-            for (int c = 0; c < count; c++)
-            {
-                switch (go.GetComponentAt(c))
-                {
-                    case ParticleSystem p when p.Enabled && p.ParticleCount > 0: _particles.Add(p); break;
-                    case TrailRenderer t when t.Enabled && t.PositionCount > 1: _trails.Add(t); break;
-                    case LineRenderer l when l.Enabled && l.PositionCount > 1: _lines.Add(l); break;
-                }
-            }
-        }
+        var effects = world.FindModule<EffectsRegistry>();
+        if (effects == null) return;
+        foreach (var p in effects.ParticleSystems)
+            if (p.ParticleCount > 0) _particles.Add(p);
+        foreach (var t in effects.Trails)
+            if (t.PositionCount > 1) _trails.Add(t);
+        foreach (var l in effects.Lines)
+            if (l.PositionCount > 1) _lines.Add(l);
     }
 
     private void DrawParticles(ParticleSystem system, Camera3D camera)

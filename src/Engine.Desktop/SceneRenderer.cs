@@ -127,8 +127,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the sky and the 3D scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height, IReadOnlyList<IDrawLayer>? layers = null)
     {
-        var camera = Engine.Camera.Main;
         var registry = world.Module<RenderRegistry>();
+        var camera = registry.MainCamera;
         var light = registry.Light;
         var background = camera?.backgroundColor ?? new EngineColor(0.53f, 0.75f, 0.95f, 1f);
         var horizon = EngineColor.Lerp(background, EngineColor.White, 0.35f);
@@ -194,10 +194,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _receivers.Clear();
         _casters.Clear();
 
-        int count = registry.RendererCount;
-        for (int i = 0; i < count; i++)
+        foreach (var r in registry.Renderers)
         {
-            var r = registry.RendererAt(i);
             var world = r.Transform.LocalToWorldMatrix;
             int shape = (int)r.shape;
             float scale = MathF.Max(RowLength(world, 1), MathF.Max(RowLength(world, 2), RowLength(world, 3)));

@@ -6,7 +6,8 @@ namespace Glidepath;
 
 /// <summary>
 /// Presses the menu's start button once, through the pointer like a player would: a press on one frame at the
-/// button's centre, the release on the next.
+/// button's centre, the release on the next. A press the button did not take (it does not look pressed) is
+/// let go and tried again, as a player taps again when nothing happened.
 /// </summary>
 public sealed class MenuTapper
 {
@@ -14,6 +15,7 @@ public sealed class MenuTapper
 
     private Phase _phase;
     private Vector2 _at;
+    private Button? _button;
 
     public bool Done => _phase == Phase.Done;
 
@@ -28,6 +30,7 @@ public sealed class MenuTapper
                 var rect = button.ScreenRect;
                 if (rect.Size.X <= 0 || rect.Size.Y <= 0) return;
                 _at = rect.Center;
+                _button = button;
                 world.Input.SetPointerPosition(_at);
                 world.Input.SetPointerButton(PointerButton.Primary, true);
                 _phase = Phase.Pressed;
@@ -36,7 +39,7 @@ public sealed class MenuTapper
                 // The release lands where the press was, whatever a real mouse reported in between.
                 world.Input.SetPointerPosition(_at);
                 world.Input.SetPointerButton(PointerButton.Primary, false);
-                _phase = Phase.Done;
+                _phase = _button!.IsPressed ? Phase.Done : Phase.Waiting;
                 break;
         }
     }

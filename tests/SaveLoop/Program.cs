@@ -11,11 +11,13 @@ if (args.Length != 1)
     return 2;
 }
 // The test holds this process's input open; when the test's process goes, so does this one.
-new Thread(() =>
+var watcher = new Thread(() =>
 {
     Console.In.ReadToEnd();
     Environment.Exit(0);
-}) { IsBackground = true }.Start();
+});
+watcher.IsBackground = true;
+watcher.Start();
 Prefs.Store = PreferenceStore.Open(args[0]);
 var record = SaveExtension.Override(Bootstrap.saveKey, new PlayerData());
 Console.WriteLine(Prefs.Store.ReadOnlyReason == null ? $"open {record.SessionCounter}" : $"read-only: {Prefs.Store.ReadOnlyReason}");

@@ -42,28 +42,28 @@ public sealed class AnimationClip
                 euler = Vector3.Zero;
                 return;
             case AnimationClipKind.Shake:
-            {
-                float fade = length > 0 ? Math.Max(0f, 1f - time / length) : 1f;
-                // Three unrelated rates so the jitter does not look like a plain wobble.
-                position = new Vector3(amplitude * fade * MathF.Sin(phase), 0.5f * amplitude * fade * MathF.Sin(phase * 1.37f + 1.1f), 0);
-                euler = new Vector3(0, 0, angle * fade * MathF.Sin(phase * 0.83f + 2.3f));
-                return;
-            }
+                {
+                    float fade = length > 0 ? Math.Max(0f, 1f - time / length) : 1f;
+                    // Three unrelated rates so the jitter does not look like a plain wobble.
+                    position = new Vector3(amplitude * fade * MathF.Sin(phase), 0.5f * amplitude * fade * MathF.Sin(phase * 1.37f + 1.1f), 0);
+                    euler = new Vector3(0, 0, angle * fade * MathF.Sin(phase * 0.83f + 2.3f));
+                    return;
+                }
             case AnimationClipKind.Sit:
-            {
-                float p = length > 0 ? Math.Clamp(time / length, 0f, 1f) : 1f;
-                p = p * p * (3f - 2f * p);
-                position = new Vector3(0, -amplitude * p, 0);
-                euler = new Vector3(angle * p, 0, 0);
-                return;
-            }
+                {
+                    float p = length > 0 ? Math.Clamp(time / length, 0f, 1f) : 1f;
+                    p = p * p * (3f - 2f * p);
+                    position = new Vector3(0, -amplitude * p, 0);
+                    euler = new Vector3(angle * p, 0, 0);
+                    return;
+                }
             case AnimationClipKind.Walk:
-            {
-                float s = MathF.Sin(phase);
-                position = new Vector3(0, amplitude * MathF.Abs(s), 0);
-                euler = new Vector3(0, 0, angle * s);
-                return;
-            }
+                {
+                    float s = MathF.Sin(phase);
+                    position = new Vector3(0, amplitude * MathF.Abs(s), 0);
+                    euler = new Vector3(0, 0, angle * s);
+                    return;
+                }
             default:
                 position = Vector3.Zero;
                 euler = Vector3.Zero;

@@ -17,7 +17,6 @@ public sealed class Animator : Behaviour
     private float _stateTime;
     private Vector3 _appliedPosition;
     private Quaternion _appliedRotation = Quaternion.Identity;
-    private bool _registered;
 
     public AnimatorController? Controller
     {
@@ -78,19 +77,9 @@ public sealed class Animator : Behaviour
         return controller;
     }
 
-    protected override void OnEnable()
-    {
-        if (_registered) return;
-        _registered = true;
-        GameObject.World.Module<AnimatorModule>().Register(this);
-    }
+    protected override void OnEnable() => GameObject.World.Module<AnimatorModule>().Register(this);
 
-    protected override void OnDisable()
-    {
-        if (!_registered) return;
-        _registered = false;
-        GameObject.World.Module<AnimatorModule>().Unregister(this);
-    }
+    protected override void OnDisable() => GameObject.World.Module<AnimatorModule>().Unregister(this);
 
     internal void Tick(float dt)
     {

@@ -6,28 +6,20 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class CameraRig : WorldModule
 {
-    private readonly List<VirtualCamera> _cameras = new(8);
-    private readonly List<CameraBrain> _brains = new(2);
+    private readonly DeferredList<VirtualCamera> _cameras = new(8);
+    private readonly DeferredList<CameraBrain> _brains = new(2);
     private long _stamp;
 
-    /// <summary>After the UI and the tweens: the last module of the late phase.</summary>
-    public override int Order => 10000;
-
-    public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;
+    /// <summary>The enabled virtual cameras on active objects.</summary>
+    public DeferredList<VirtualCamera> VirtualCameras => _cameras;
 
     internal long NextStamp() => ++_stamp;
 
-    internal void Add(VirtualCamera camera)
-    {
-        if (!_cameras.Contains(camera)) _cameras.Add(camera);
-    }
+    internal void Add(VirtualCamera camera) => _cameras.Add(camera);
 
     internal void Remove(VirtualCamera camera) => _cameras.Remove(camera);
 
-    internal void Add(CameraBrain brain)
-    {
-        if (!_brains.Contains(brain)) _brains.Add(brain);
-    }
+    internal void Add(CameraBrain brain) => _brains.Add(brain);
 
     internal void Remove(CameraBrain brain) => _brains.Remove(brain);
 
@@ -37,9 +29,8 @@ public sealed class CameraRig : WorldModule
         get
         {
             VirtualCamera? best = null;
-            for (int i = 0; i < _cameras.Count; i++)
+            foreach (var c in _cameras)
             {
-                var c = _cameras[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (best == null || c.priority > best.priority || (c.priority == best.priority && c.EnabledStamp > best.EnabledStamp))
                     best = c;
@@ -51,16 +42,15 @@ public sealed class CameraRig : WorldModule
     protected internal override void LateUpdate()
     {
         float dt = World.Clock.DeltaTime;
-        for (int i = 0; i < _cameras.Count; i++)
+        foreach (var c in _cameras)
         {
-            var c = _cameras[i];
             if (!c.IsActiveAndEnabled) continue;
             c.UpdateRig(dt);
             var noise = c.Noise;
             if (noise != null && noise.IsActiveAndEnabled) noise.Advance(dt);
         }
         var live = Live;
-        for (int i = 0; i < _brains.Count; i++)
-            if (_brains[i].IsActiveAndEnabled) _brains[i].Apply(live);
+        foreach (var brain in _brains)
+            if (brain.IsActiveAndEnabled) brain.Apply(live);
     }
 }

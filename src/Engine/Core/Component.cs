@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    internal override World OwnWorld => GameObject.World;
+
     public string Name => GameObject.Name;
 
     public string Tag => GameObject.Tag;

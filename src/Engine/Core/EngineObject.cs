@@ -30,28 +30,35 @@ public abstract class EngineObject
         _ => true,
     };
 
-    /// <summary>Removes an object (with its subtree) or a component at the end of the frame.</summary>
+    /// <summary>The world the object lives in.</summary>
+    internal abstract World OwnWorld { get; }
+
+    /// <summary>Removes an object (with its subtree) or a component of its own world at the end of that world's frame.</summary>
     public static void Destroy(EngineObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        World.Current.Destroy(obj);
+        obj.OwnWorld.Destroy(obj);
     }
 
     /// <summary>Removes an object at once, with its callbacks. Meant for authoring tools and scene unloads.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj == null) return;
-        World.Current.DestroyImmediate(obj);
+        obj.OwnWorld.DestroyImmediate(obj);
     }
 
-    public static void DontDestroyOnLoad(GameObject obj) => World.Current.DontDestroyOnLoad(obj);
+    public static void DontDestroyOnLoad(GameObject obj) => obj.World.DontDestroyOnLoad(obj);
 
+    /// <summary>A copy of the template in the current world.</summary>
     public static GameObject Instantiate(Template template) => World.Current.Instantiate(template);
 
-    public static GameObject Instantiate(Template template, Transform? parent) => World.Current.Instantiate(template, parent);
+    /// <summary>A copy of the template under <paramref name="parent"/>, in the parent's world (the current one without a parent).</summary>
+    public static GameObject Instantiate(Template template, Transform? parent) => WorldOf(parent).Instantiate(template, parent);
 
     public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-        => World.Current.Instantiate(template, position, rotation, parent);
+        => WorldOf(parent).Instantiate(template, position, rotation, parent);
+
+    private static World WorldOf(Transform? parent) => parent == null ? World.Current : parent.GameObject.World;
 
     /// <summary>First component of type T on an active object of the scene, in creation order.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);

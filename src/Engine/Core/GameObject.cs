@@ -26,6 +26,8 @@ public sealed class GameObject : EngineObject
 
     public World World { get; }
 
+    internal override World OwnWorld => World;
+
     public string Name { get; set; }
 
     public string Tag { get; set; } = Untagged;

@@ -37,7 +37,10 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
+        // The log's own default sink is the one place the engine may write to the console.
+#pragma warning disable RS0030
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+#pragma warning restore RS0030
         writer.WriteLine(level switch
         {
             LogLevel.Info => "[info] ",
@@ -62,9 +65,18 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
-    public IEnumerable<string> Messages(LogLevel level) => _entries.Where(e => e.Level == level).Select(e => e.Message);
+    public IEnumerable<string> Messages(LogLevel level)
+    {
+        foreach (var e in _entries)
+            if (e.Level == level) yield return e.Message;
+    }
 
-    public bool Contains(LogLevel level, string text) => _entries.Any(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
+    public bool Contains(LogLevel level, string text)
+    {
+        foreach (var e in _entries)
+            if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     public void Clear() => _entries.Clear();
 

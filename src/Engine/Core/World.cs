@@ -11,21 +11,23 @@ public sealed class World : IDisposable
 {
     private static World? _current;
 
-    private readonly List<GameObject> _objects = new(256);
-    private readonly List<Behaviour> _update = new(256);
-    private readonly List<Behaviour> _fixed = new(64);
-    private readonly List<Behaviour> _late = new(64);
-    private readonly List<Behaviour> _pendingInsert = new(64);
-    private readonly List<Behaviour> _startPending = new(64);
-    private readonly List<Behaviour> _startBatch = new(64);
+    private readonly DeferredList<GameObject> _objects = new(256);
+    // Enabled behaviours on active objects, by phase, in execution order; the start list holds those not started yet.
+    private readonly DeferredList<Behaviour> _starts = new(64, OrderComparer.Instance);
+    private readonly DeferredList<Behaviour> _update = new(256, OrderComparer.Instance);
+    private readonly DeferredList<Behaviour> _fixed = new(64, OrderComparer.Instance);
+    private readonly DeferredList<Behaviour> _late = new(64, OrderComparer.Instance);
     private readonly List<EngineObject> _destroyQueue = new(32);
     private readonly List<GameObject> _built = new(64);
     private readonly List<WorldModule> _modules = new();
     private readonly Dictionary<Type, WorldModule> _moduleByType = new();
+    private readonly WorldModule?[] _moduleAt = new WorldModule?[FrameOrder.Length];
+    // Modules the frame table does not name (the game's own), by phase, in creation order.
+    private readonly DeferredList<WorldModule>[] _otherModules =
+        [new(2), new(2), new(2), new(2)];
     private readonly List<(double Due, Action Action)> _timers = new();
     private long _sequence;
     private int _buildDepth;
-    private bool _needsCompact;
     private bool _disposed;
 
     public World(int? seed = null)
@@ -54,15 +56,56 @@ public sealed class World : IDisposable
     /// <summary>When set, an exception thrown by a callback leaves <see cref="Step"/> instead of being logged.</summary>
     public bool RethrowExceptions { get; set; }
 
-    /// <summary>Live objects, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>The objects of the world, in creation order (destroyed ones until the end of their frame).</summary>
+    public DeferredList<GameObject> Objects => _objects;
 
     public bool IsBuilding => _buildDepth > 0;
+
+    /// <summary>Enabled behaviours on active objects that wait for their Start.</summary>
+    internal int PendingStarts => _starts.Count;
 
     /// <summary>Makes this world the current one (when a test juggles several).</summary>
     public void MakeCurrent() => _current = this;
 
     // ---------------------------------------------------------------- frame
+
+    private enum FramePhase : byte { Early, Fixed, Update, Late, End }
+
+    /// <summary>What runs at a place of the frame: the behaviours' callbacks of a kind, or a module.</summary>
+    private enum FrameStep : byte { Module, OtherModules, FixedUpdates, Starts, Updates, Routines, Timers, LateUpdates, Destroys, SceneLoad }
+
+    private readonly record struct FrameSlot(FramePhase Phase, FrameStep Step, Type? Module = null)
+    {
+        public FrameSlot(FramePhase phase, Type module) : this(phase, FrameStep.Module, module) { }
+    }
+
+    /// <summary>
+    /// The frame, in order, and the one place that orders it. The host has written the input and time has
+    /// advanced when the early phase runs; the fixed phase runs once per fixed step due; behaviours run in their
+    /// execution order within each of their steps. A module named here runs only where it is named; the
+    /// modules it does not name (the game's own) run at the "other modules" place of each phase they hook.
+    /// </summary>
+    private static readonly FrameSlot[] FrameOrder =
+    [
+        new(FramePhase.Early, typeof(UIModule)),            // buttons and the joystick read the pointer before any script looks
+        new(FramePhase.Early, FrameStep.OtherModules),
+        new(FramePhase.Fixed, FrameStep.FixedUpdates),
+        new(FramePhase.Fixed, typeof(PhysicsWorld)),        // poses, contacts, then the trigger and collision callbacks
+        new(FramePhase.Fixed, FrameStep.OtherModules),
+        new(FramePhase.Update, FrameStep.Starts),           // every pending Start before the first Update of the frame
+        new(FramePhase.Update, FrameStep.Updates),
+        new(FramePhase.Update, FrameStep.Routines),
+        new(FramePhase.Update, FrameStep.Timers),
+        new(FramePhase.Update, typeof(TweenModule)),        // tween library one
+        new(FramePhase.Update, typeof(MotionModule)),       // tween library two
+        new(FramePhase.Update, typeof(AnimatorModule)),     // clips move objects after the scripts and tweens did
+        new(FramePhase.Update, FrameStep.OtherModules),
+        new(FramePhase.Late, FrameStep.LateUpdates),
+        new(FramePhase.Late, FrameStep.OtherModules),
+        new(FramePhase.Late, typeof(CameraRig)),            // the view follows wherever the frame left its targets
+        new(FramePhase.End, FrameStep.Destroys),
+        new(FramePhase.End, FrameStep.SceneLoad),
+    ];
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
@@ -70,108 +113,88 @@ public sealed class World : IDisposable
         _current = this;
         Input.Advance();
         int steps = Clock.BeginFrame(realDelta);
-        for (int s = 0; s < steps; s++) FixedStep();
-
-        RunStarts();
-
-        MergePending();
-        for (int i = 0; i < _update.Count; i++)
+        RunPhase(FramePhase.Early);
+        for (int s = 0; s < steps; s++)
         {
-            var b = _update[i];
-            if (!CanRun(b)) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { ReportException(e, b); }
+            Clock.BeginFixedStep();
+            try { RunPhase(FramePhase.Fixed); }
+            finally { Clock.EndFixedStep(); }
         }
-        Routines.Tick();
-        TickTimers();
-        for (int i = 0; i < _modules.Count; i++)
-        {
-            try { _modules[i].Update(); }
-            catch (Exception e) { ReportException(e, _modules[i]); }
-        }
-
-        MergePending();
-        for (int i = 0; i < _late.Count; i++)
-        {
-            var b = _late[i];
-            if (!CanRun(b)) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { ReportException(e, b); }
-        }
-        for (int i = 0; i < _modules.Count; i++)
-        {
-            try { _modules[i].LateUpdate(); }
-            catch (Exception e) { ReportException(e, _modules[i]); }
-        }
-
-        EndOfFrame();
+        RunPhase(FramePhase.Update);
+        RunPhase(FramePhase.Late);
+        RunPhase(FramePhase.End);
     }
 
-    private void FixedStep()
+    private void RunPhase(FramePhase phase)
     {
-        Clock.BeginFixedStep();
+        for (int i = 0; i < FrameOrder.Length; i++)
+        {
+            var slot = FrameOrder[i];
+            if (slot.Phase != phase) continue;
+            switch (slot.Step)
+            {
+                case FrameStep.Module: RunModule(_moduleAt[i], phase); break;
+                case FrameStep.OtherModules:
+                    foreach (var module in _otherModules[(int)phase]) RunModule(module, phase);
+                    break;
+                case FrameStep.FixedUpdates: RunBehaviours(_fixed, FrameStep.FixedUpdates); break;
+                case FrameStep.Starts: RunStarts(); break;
+                case FrameStep.Updates: RunBehaviours(_update, FrameStep.Updates); break;
+                case FrameStep.Routines: Routines.Tick(); break;
+                case FrameStep.Timers: TickTimers(); break;
+                case FrameStep.LateUpdates: RunBehaviours(_late, FrameStep.LateUpdates); break;
+                case FrameStep.Destroys: ProcessDestroyQueue(); break;
+                case FrameStep.SceneLoad: Scenes.ProcessPending(); break;
+            }
+        }
+    }
+
+    private void RunModule(WorldModule? module, FramePhase phase)
+    {
+        if (module == null) return; // not used by this world yet
         try
         {
-            MergePending();
-            for (int i = 0; i < _fixed.Count; i++)
+            switch (phase)
             {
-                var b = _fixed[i];
-                if (!CanRun(b)) continue;
-                try { b.CallFixedUpdate(); }
-                catch (Exception e) { ReportException(e, b); }
-            }
-            for (int i = 0; i < _modules.Count; i++)
-            {
-                try { _modules[i].FixedStep(); }
-                catch (Exception e) { ReportException(e, _modules[i]); }
+                case FramePhase.Early: module.EarlyUpdate(); break;
+                case FramePhase.Fixed: module.FixedStep(); break;
+                case FramePhase.Update: module.Update(); break;
+                case FramePhase.Late: module.LateUpdate(); break;
             }
         }
-        finally
-        {
-            Clock.EndFixedStep();
-        }
+        catch (Exception e) { ReportException(e, module); }
     }
 
-    private void EndOfFrame()
+    private void RunBehaviours(DeferredList<Behaviour> list, FrameStep step)
     {
-        ProcessDestroyQueue();
-        for (int i = 0; i < _modules.Count; i++) _modules[i].EndOfFrame();
-        Scenes.ProcessPending();
-        if (_needsCompact) Compact();
+        foreach (var b in list)
+        {
+            if (!b.Started || b.IsDestroyed) continue;
+            try
+            {
+                switch (step)
+                {
+                    case FrameStep.FixedUpdates: b.CallFixedUpdate(); break;
+                    case FrameStep.Updates: b.CallUpdate(); break;
+                    default: b.CallLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportException(e, b); }
+        }
     }
-
-    private static bool CanRun(Behaviour b) =>
-        b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy && !b.GameObject.Building;
 
     /// <summary>
-    /// Start for every awake, active and enabled behaviour that has not started, in execution order.
-    /// Behaviours created by a Start get theirs in a further pass of the same phase.
+    /// Start for every enabled behaviour on an active object that has not started, in execution order.
+    /// Behaviours enabled by a Start get theirs in a further pass of the same phase.
     /// </summary>
     private void RunStarts()
     {
-        while (_startPending.Count > 0)
+        while (_starts.Count > 0)
         {
-            _startBatch.Clear();
-            int keep = 0;
-            for (int i = 0; i < _startPending.Count; i++)
+            foreach (var b in _starts)
             {
-                var b = _startPending[i];
-                if (b.IsDestroyed) continue;
-                if (b.Awoken && b.IsActiveAndEnabled && !b.GameObject.Building) _startBatch.Add(b);
-                else _startPending[keep++] = b;
-            }
-            _startPending.RemoveRange(keep, _startPending.Count - keep);
-            if (_startBatch.Count == 0) return;
-            _startBatch.Sort(OrderComparer.Instance);
-            for (int i = 0; i < _startBatch.Count; i++)
-            {
-                var b = _startBatch[i];
-                if (b.IsDestroyed) continue;
-                if (!b.IsActiveAndEnabled)
-                {
-                    _startPending.Add(b);
-                    continue;
-                }
+                _starts.Remove(b);
+                if (b.IsDestroyed || b.Started) continue;
                 b.Started = true;
                 if (!b.TypeInfo.HasStart) continue;
                 try { b.CallStart(); }
@@ -180,26 +203,7 @@ public sealed class World : IDisposable
         }
     }
 
-    private void MergePending()
-    {
-        if (_pendingInsert.Count == 0) return;
-        for (int i = 0; i < _pendingInsert.Count; i++)
-        {
-            var b = _pendingInsert[i];
-            if (b.IsDestroyed) continue;
-            if (b.TypeInfo.HasUpdate) InsertSorted(_update, b);
-            if (b.TypeInfo.HasFixedUpdate) InsertSorted(_fixed, b);
-            if (b.TypeInfo.HasLateUpdate) InsertSorted(_late, b);
-        }
-        _pendingInsert.Clear();
-    }
-
-    private static void InsertSorted(List<Behaviour> list, Behaviour b)
-    {
-        int index = list.BinarySearch(b, OrderComparer.Instance);
-        list.Insert(index < 0 ? ~index : index, b);
-    }
-
+    /// <summary>Execution order, then creation: a total order, so a behaviour keeps its place when it comes back.</summary>
     private sealed class OrderComparer : IComparer<Behaviour>
     {
         public static readonly OrderComparer Instance = new();
@@ -228,13 +232,11 @@ public sealed class World : IDisposable
         if (c is not Behaviour b) return;
         b.Sequence = ++_sequence;
         b.TypeInfo = BehaviourTypeInfo.Of(b.GetType());
-        _pendingInsert.Add(b);
-        _startPending.Add(b);
         var go = b.GameObject;
         if (!go.Building && go.ActiveInHierarchy) Wake(b);
     }
 
-    /// <summary>Awake if not yet, then OnEnable if enabled.</summary>
+    /// <summary>Awake if not yet, then OnEnable if enabled; an enabled behaviour takes its place in the frame.</summary>
     private void Wake(Behaviour b)
     {
         if (!b.Awoken)
@@ -246,6 +248,11 @@ public sealed class World : IDisposable
         if (b.Enabled && !b.Enabled_CallbackState && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
             b.Enabled_CallbackState = true;
+            // Listed before OnEnable, so an OnEnable that switches its behaviour off takes it out again.
+            if (!b.Started) _starts.Add(b);
+            if (b.TypeInfo.HasUpdate) _update.Add(b);
+            if (b.TypeInfo.HasFixedUpdate) _fixed.Add(b);
+            if (b.TypeInfo.HasLateUpdate) _late.Add(b);
             try { b.CallOnEnable(); }
             catch (Exception e) { ReportException(e, b); }
         }
@@ -255,6 +262,10 @@ public sealed class World : IDisposable
     {
         if (!b.Enabled_CallbackState) return;
         b.Enabled_CallbackState = false;
+        _starts.Remove(b);
+        _update.Remove(b);
+        _fixed.Remove(b);
+        _late.Remove(b);
         try { b.CallOnDisable(); }
         catch (Exception e) { ReportException(e, b); }
     }
@@ -328,8 +339,6 @@ public sealed class World : IDisposable
             MarkRemoved(go);
         }
         _built.RemoveRange(start, _built.Count - start);
-        _needsCompact = true;
-        Compact();
     }
 
     /// <summary>Runs a build: objects created inside get no callbacks until it finishes; a failure leaves nothing behind.</summary>
@@ -360,6 +369,7 @@ public sealed class World : IDisposable
 
     public GameObject Instantiate(Template template, Transform? parent) => Build(() =>
     {
+        CheckOwn(parent);
         var root = template.Build(this);
         if (parent != null) root.Transform.SetParent(parent, false);
         return root;
@@ -367,11 +377,18 @@ public sealed class World : IDisposable
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) => Build(() =>
     {
+        CheckOwn(parent);
         var root = template.Build(this);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.SetPositionAndRotation(position, rotation);
         return root;
     });
+
+    private void CheckOwn(Transform? parent)
+    {
+        if (parent != null && parent.GameObject.World != this)
+            throw new ArgumentException($"'{parent.GameObject.Path}' lives in another world; a copy goes under a parent of its own world", nameof(parent));
+    }
 
     // ---------------------------------------------------------------- destruction and scenes
 
@@ -434,7 +451,6 @@ public sealed class World : IDisposable
                 c.GameObject.RemoveComponent(c);
                 break;
         }
-        _needsCompact = true;
     }
 
     private void SendDestroyCallbacks(GameObject go)
@@ -459,33 +475,12 @@ public sealed class World : IDisposable
         for (int i = 0; i < children.Count; i++) SendDestroyCallbacks(children[i].GameObject);
     }
 
-    private static void MarkRemoved(GameObject go)
+    private void MarkRemoved(GameObject go)
     {
         go.Removed = true;
+        _objects.Remove(go);
         foreach (var c in go.ComponentList) c.Removed = true;
         foreach (var child in go.Transform.ChildList) MarkRemoved(child.GameObject);
-    }
-
-    private void Compact()
-    {
-        _needsCompact = false;
-        CompactList(_objects);
-        CompactList(_update);
-        CompactList(_fixed);
-        CompactList(_late);
-        CompactList(_pendingInsert);
-        CompactList(_startPending);
-    }
-
-    private static void CompactList<T>(List<T> list) where T : EngineObject
-    {
-        int write = 0;
-        for (int read = 0; read < list.Count; read++)
-        {
-            var item = list[read];
-            if (!item.Removed) list[write++] = item;
-        }
-        if (write < list.Count) list.RemoveRange(write, list.Count - write);
     }
 
     internal void DontDestroyOnLoad(GameObject obj)
@@ -497,23 +492,21 @@ public sealed class World : IDisposable
     internal void UnloadScene()
     {
         ProcessDestroyQueue();
-        for (int i = 0; i < _objects.Count; i++)
+        // Objects that OnDestroy callbacks create on the way belong to the scene that comes next.
+        foreach (var go in _objects)
         {
-            var go = _objects[i];
             if (go.Removed || go.Transform.Parent != null || go.KeepAlive) continue;
             go.MarkDestroyed();
             Remove(go);
         }
-        Compact();
     }
 
     // ---------------------------------------------------------------- search
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        for (int i = 0; i < _objects.Count; i++)
+        foreach (var go in _objects)
         {
-            var go = _objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
@@ -523,9 +516,8 @@ public sealed class World : IDisposable
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        for (int i = 0; i < _objects.Count; i++)
+        foreach (var go in _objects)
         {
-            var go = _objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             go.GetComponents(results);
         }
@@ -546,12 +538,43 @@ public sealed class World : IDisposable
     {
         if (_moduleByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var module = new T { World = this };
+        Place(module);
         _moduleByType[typeof(T)] = module;
-        int index = 0;
-        while (index < _modules.Count && _modules[index].Order <= module.Order) index++;
-        _modules.Insert(index, module);
+        _modules.Add(module);
         return module;
     }
+
+    /// <summary>
+    /// Puts a new module where the frame table says. A module the table names and that hooks a phase in which
+    /// the table does not name it is a mistake in the engine, refused at once rather than silently never run.
+    /// </summary>
+    private void Place(WorldModule module)
+    {
+        var type = module.GetType();
+        bool named = false;
+        Span<bool> placed = stackalloc bool[(int)FramePhase.End + 1];
+        for (int i = 0; i < FrameOrder.Length; i++)
+        {
+            if (FrameOrder[i].Module != type) continue;
+            _moduleAt[i] = module;
+            placed[(int)FrameOrder[i].Phase] = true;
+            named = true;
+        }
+        for (var phase = FramePhase.Early; phase < FramePhase.End; phase++)
+        {
+            if (placed[(int)phase] || !WorldModule.Overrides(type, HookOf(phase))) continue;
+            if (named) throw new InvalidOperationException($"{type.Name} has a {phase} hook, but the world's frame table gives it no place in that phase");
+            _otherModules[(int)phase].Add(module);
+        }
+    }
+
+    private static string HookOf(FramePhase phase) => phase switch
+    {
+        FramePhase.Early => nameof(WorldModule.EarlyUpdate),
+        FramePhase.Fixed => nameof(WorldModule.FixedStep),
+        FramePhase.Update => nameof(WorldModule.Update),
+        _ => nameof(WorldModule.LateUpdate),
+    };
 
     public T? FindModule<T>() where T : WorldModule =>
         _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;

@@ -46,6 +46,10 @@ public sealed class LineRenderer : Behaviour
 
     public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
 
+    protected override void OnEnable() => GameObject.World.Module<EffectsRegistry>().Add(this);
+
+    protected override void OnDisable() => GameObject.World.Module<EffectsRegistry>().Remove(this);
+
     private int Check(int index)
     {
         if ((uint)index >= (uint)positions.Length)

@@ -51,10 +51,16 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _time;
 
-    protected override void Awake()
+    // Every time it is switched on it starts afresh, so a pooled or reused effect plays again.
+    protected override void OnEnable()
     {
+        GameObject.World.Module<EffectsRegistry>().Add(this);
+        _emitting = false;
+        Clear();
         if (playOnAwake) Play();
     }
+
+    protected override void OnDisable() => GameObject.World.Module<EffectsRegistry>().Remove(this);
 
     public void Play()
     {

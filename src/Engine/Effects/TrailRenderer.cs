@@ -51,6 +51,15 @@ public sealed class TrailRenderer : Behaviour
         return (_oldest + index) % _points.Length;
     }
 
+    // A trail switched on again starts from where the object is now, not from where it was last seen.
+    protected override void OnEnable()
+    {
+        GameObject.World.Module<EffectsRegistry>().Add(this);
+        Clear();
+    }
+
+    protected override void OnDisable() => GameObject.World.Module<EffectsRegistry>().Remove(this);
+
     protected override void LateUpdate()
     {
         double now = GameObject.World.Clock.TimeExact;

@@ -101,24 +101,24 @@ internal struct ColliderShape
         switch (Kind)
         {
             case ShapeKind.Sphere:
-            {
-                var d = p - Center;
-                float len = d.Length();
-                return len <= Radius ? p : Center + d * (Radius / len);
-            }
+                {
+                    var d = p - Center;
+                    float len = d.Length();
+                    return len <= Radius ? p : Center + d * (Radius / len);
+                }
             case ShapeKind.Capsule:
-            {
-                var c = Geometry.ClosestOnSegment(Center - SegmentHalf, Center + SegmentHalf, p);
-                var d = p - c;
-                float len = d.Length();
-                return len <= Radius ? p : c + d * (Radius / len);
-            }
+                {
+                    var c = Geometry.ClosestOnSegment(Center - SegmentHalf, Center + SegmentHalf, p);
+                    var d = p - c;
+                    float len = d.Length();
+                    return len <= Radius ? p : c + d * (Radius / len);
+                }
             default:
-            {
-                var l = ToLocal(p);
-                l = Vector3.Clamp(l, -HalfExtents, HalfExtents);
-                return FromLocal(l);
-            }
+                {
+                    var l = ToLocal(p);
+                    l = Vector3.Clamp(l, -HalfExtents, HalfExtents);
+                    return FromLocal(l);
+                }
         }
     }
 

@@ -9,7 +9,10 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class PhysicsWorld : WorldModule
 {
-    private readonly List<Collider> _colliders = new(256);
+    private readonly DeferredList<Collider> _colliders = new(256);
+    // The colliders of this step, indexed by the broad phase; copied again whenever the registrations changed.
+    private readonly List<Collider> _stepColliders = new(256);
+    private int _stepVersion = -1;
     private readonly List<Contact> _contacts = new(256);
     private readonly Dictionary<long, int> _contactIndex = new(256);
     private readonly List<ContactEvent> _events = new(64);
@@ -33,21 +36,17 @@ public sealed class PhysicsWorld : WorldModule
 
     internal void Register(Collider c)
     {
-        if (c.Registered) return;
+        if (!_colliders.Add(c)) return;
         c.Registered = true;
         c.Owner = this;
         c.HasPrevious = false;
-        _colliders.Add(c);
-        _orderDirty = true;
     }
 
     /// <summary>Takes a collider out; its contacts end without an exit, so a return later begins afresh.</summary>
     internal void Unregister(Collider c)
     {
-        if (!c.Registered) return;
+        if (!_colliders.Remove(c)) return;
         c.Registered = false;
-        _colliders.Remove(c);
-        _orderDirty = true;
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
             var contact = _contacts[i];
@@ -68,13 +67,20 @@ public sealed class PhysicsWorld : WorldModule
     {
         _events.Clear();
         _stamp++;
-        for (int i = _colliders.Count - 1; i >= 0; i--)
-            if (!_colliders[i].IsActiveAndEnabled) Unregister(_colliders[i]); // destroyed since the last step
+        foreach (var c in _colliders)
+            if (!c.IsActiveAndEnabled) Unregister(c); // destroyed since the last step
+        if (_stepVersion != _colliders.Version)
+        {
+            _stepVersion = _colliders.Version;
+            _stepColliders.Clear();
+            foreach (var c in _colliders) _stepColliders.Add(c);
+            _orderDirty = true;
+        }
 
-        int n = _colliders.Count;
+        int n = _stepColliders.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
+            var c = _stepColliders[i];
             var shape = c.ComputeShape();
             if (c.HasPrevious)
             {
@@ -98,7 +104,7 @@ public sealed class PhysicsWorld : WorldModule
         {
             for (int i = 0; i < n; i++)
                 for (int j = i + 1; j < n; j++)
-                    if (BoundsOverlap(_colliders[i], _colliders[j])) TestPair(_colliders[i], _colliders[j]);
+                    if (BoundsOverlap(_stepColliders[i], _stepColliders[j])) TestPair(_stepColliders[i], _stepColliders[j]);
         }
         else
         {
@@ -139,7 +145,7 @@ public sealed class PhysicsWorld : WorldModule
             for (int k = 0; k < n; k++)
             {
                 _order[k] = k;
-                _keys[k] = MinOnAxis(_colliders[k]);
+                _keys[k] = MinOnAxis(_stepColliders[k]);
             }
             Array.Sort(_keys, _order, 0, n);
             _orderDirty = false;
@@ -147,7 +153,7 @@ public sealed class PhysicsWorld : WorldModule
         else
         {
             // Poses change little between steps, so the last order is nearly sorted: insertion sort is linear.
-            for (int k = 0; k < n; k++) _keys[k] = MinOnAxis(_colliders[_order[k]]);
+            for (int k = 0; k < n; k++) _keys[k] = MinOnAxis(_stepColliders[_order[k]]);
             for (int k = 1; k < n; k++)
             {
                 float key = _keys[k];
@@ -166,11 +172,11 @@ public sealed class PhysicsWorld : WorldModule
 
         for (int k = 0; k < n; k++)
         {
-            var a = _colliders[_order[k]];
+            var a = _stepColliders[_order[k]];
             float max = MaxOnAxis(a);
             for (int j = k + 1; j < n && _keys[j] <= max; j++)
             {
-                var b = _colliders[_order[j]];
+                var b = _stepColliders[_order[j]];
                 if (BoundsOverlap(a, b)) TestPair(a, b);
             }
         }
@@ -183,7 +189,7 @@ public sealed class PhysicsWorld : WorldModule
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i].Shape.Center;
+            var c = _stepColliders[i].Shape.Center;
             sum += c;
             sumSq += c * c;
         }
@@ -370,8 +376,8 @@ public sealed class PhysicsWorld : WorldModule
     {
         _hits.Clear();
         if (!PrepareRay(ref direction, maxDistance)) return Array.Empty<RaycastHit>();
-        for (int i = 0; i < _colliders.Count; i++)
-            if (TestRay(_colliders[i], origin, direction, maxDistance, layerMask, triggers, out var hit)) _hits.Add(hit);
+        foreach (var c in _colliders)
+            if (TestRay(c, origin, direction, maxDistance, layerMask, triggers, out var hit)) _hits.Add(hit);
         var result = _hits.ToArray();
         _hits.Clear();
         return result;
@@ -382,8 +388,11 @@ public sealed class PhysicsWorld : WorldModule
         ArgumentNullException.ThrowIfNull(results);
         if (!PrepareRay(ref direction, maxDistance)) return 0;
         int count = 0;
-        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
-            if (TestRay(_colliders[i], origin, direction, maxDistance, layerMask, triggers, out var hit)) results[count++] = hit;
+        foreach (var c in _colliders)
+        {
+            if (count == results.Length) break;
+            if (TestRay(c, origin, direction, maxDistance, layerMask, triggers, out var hit)) results[count++] = hit;
+        }
         return count;
     }
 
@@ -392,9 +401,9 @@ public sealed class PhysicsWorld : WorldModule
         nearest = default;
         if (!PrepareRay(ref direction, maxDistance)) return false;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        foreach (var c in _colliders)
         {
-            if (!TestRay(_colliders[i], origin, direction, maxDistance, layerMask, triggers, out var hit)) continue;
+            if (!TestRay(c, origin, direction, maxDistance, layerMask, triggers, out var hit)) continue;
             if (found && hit.Distance >= nearest.Distance) continue;
             nearest = hit;
             found = true;
@@ -425,9 +434,8 @@ public sealed class PhysicsWorld : WorldModule
     /// <summary>Solid colliders whose bounds meet the box, read now, leaving out one subtree (the mover's own).</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, Transform ignore, List<ColliderShape> shapes)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        foreach (var c in _colliders)
         {
-            var c = _colliders[i];
             if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) continue;
             var s = c.ComputeShape();
             if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;

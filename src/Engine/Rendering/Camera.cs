@@ -41,26 +41,10 @@ public sealed class Camera : Behaviour
 
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>The camera the scene is seen through: the first active one marked main or tagged "MainCamera".</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var world = World.CurrentOrNull;
-            if (world == null) return null;
-            Camera? tagged = null;
-            // Indexed, not foreach: this runs every frame and an interface enumerator would allocate.
-            var objects = world.Objects;
-            for (int i = 0; i < objects.Count; i++)
-            {
-                var go = objects[i];
-                if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-                var cam = go.GetComponent<Camera>();
-                if (cam == null || !cam.Enabled) continue;
-                if (cam.isMain) return cam;
-                if (tagged == null && go.CompareTag(MainCameraTag)) tagged = cam;
-            }
-            return tagged;
-        }
-    }
+    /// <summary>The camera the current world is seen through: the first enabled one marked main, else the first tagged "MainCamera".</summary>
+    public static Camera? Main => World.CurrentOrNull?.FindModule<RenderRegistry>()?.MainCamera;
+
+    protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
+
+    protected override void OnDisable() => GameObject.World.Module<RenderRegistry>().Remove(this);
 }

@@ -10,9 +10,6 @@ public sealed class MeshRenderer : Behaviour
     public Color color = Color.White;
     public bool castShadow;
 
-    // Slot in the world's renderer list, so removal is constant time.
-    internal int RegistryIndex = -1;
-
     public PrimitiveShape Shape
     {
         get => shape;

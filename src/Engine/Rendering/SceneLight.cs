@@ -22,8 +22,6 @@ public sealed class SceneLight : Behaviour
     private const float DefaultFogStart = 60f;
     private const float DefaultFogEnd = 180f;
 
-    internal int RegistryIndex = -1;
-
     /// <summary>Lighting used when a scene has no light of its own.</summary>
     public static readonly LightSettings Defaults =
         Checked(DefaultDirection, DefaultColor, DefaultAmbient, DefaultFogStart, DefaultFogEnd);

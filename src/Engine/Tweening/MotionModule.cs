@@ -27,7 +27,6 @@ public sealed class MotionModule : PooledTweenRunner
         }
     }
 
-    public override int Order => 200;
 
     /// <summary>The easing of motions that set none (linear unless changed), per world.</summary>
     public Ease DefaultEase { get; set; } = Ease.Linear;
@@ -85,9 +84,9 @@ public sealed class MotionModule : PooledTweenRunner
 
     public void Cancel(Transform transform)
     {
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var c = (Core)Active[i];
+            var c = (Core)_active[i];
             if (c.Alive && c.Transform == transform) c.Die();
         }
     }
@@ -95,9 +94,9 @@ public sealed class MotionModule : PooledTweenRunner
     public bool IsTweening(Transform? transform)
     {
         if (transform == null || transform.IsDestroyed) return false;
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var c = (Core)Active[i];
+            var c = (Core)_active[i];
             if (c.Alive && c.Transform == transform) return true;
         }
         return false;

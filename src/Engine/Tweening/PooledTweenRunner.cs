@@ -14,7 +14,7 @@ internal interface IPooledTween
 /// </summary>
 public abstract class PooledTweenRunner : WorldModule
 {
-    private protected readonly List<IPooledTween> Active = new(64);
+    private protected readonly List<IPooledTween> _active = new(64);
     private readonly Stack<IPooledTween> _free = new(64);
 
     /// <summary>Names the library in error reports.</summary>
@@ -29,7 +29,7 @@ public abstract class PooledTweenRunner : WorldModule
     private protected T Rent<T>() where T : class, IPooledTween
     {
         var core = _free.Count > 0 ? _free.Pop() : Create();
-        Active.Add(core);
+        _active.Add(core);
         return (T)core;
     }
 
@@ -37,12 +37,12 @@ public abstract class PooledTweenRunner : WorldModule
     {
         float dt = World.Clock.DeltaTime;
         // Tweens started by callbacks during this pass begin with the next one.
-        int count = Active.Count;
+        int count = _active.Count;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var core = Active[i];
+                var core = _active[i];
                 if (!core.Alive) continue;
                 try
                 {
@@ -65,25 +65,25 @@ public abstract class PooledTweenRunner : WorldModule
     /// <summary>Every running tween dies where it stands.</summary>
     private protected void KillEvery()
     {
-        for (int i = 0; i < Active.Count; i++)
-            if (Active[i].Alive) Active[i].Die();
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].Alive) _active[i].Die();
     }
 
     private void Compact()
     {
         int write = 0;
-        for (int read = 0; read < Active.Count; read++)
+        for (int read = 0; read < _active.Count; read++)
         {
-            var core = Active[read];
-            if (core.Alive) Active[write++] = core;
+            var core = _active[read];
+            if (core.Alive) _active[write++] = core;
             else _free.Push(core);
         }
-        if (write < Active.Count) Active.RemoveRange(write, Active.Count - write);
+        if (write < _active.Count) _active.RemoveRange(write, _active.Count - write);
     }
 
     protected internal override void Shutdown()
     {
         KillEvery();
-        Active.Clear();
+        _active.Clear();
     }
 }

@@ -90,12 +90,12 @@ internal sealed class TweenCore : IPooledTween
                 Setter!(value);
                 break;
             case TweenKind.PositionY:
-            {
-                var p = Transform!.Position;
-                p.Y = value;
-                Transform.Position = p;
-                break;
-            }
+                {
+                    var p = Transform!.Position;
+                    p.Y = value;
+                    Transform.Position = p;
+                    break;
+                }
             case TweenKind.Rotation:
                 Transform!.Rotation = Euler.ToQuaternion(end ? ToEuler : FromEuler + DeltaEuler * e);
                 break;

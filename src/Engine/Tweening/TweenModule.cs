@@ -6,7 +6,6 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class TweenModule : PooledTweenRunner
 {
-    public override int Order => 100;
 
     /// <summary>The easing of tweens that set none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -17,8 +16,8 @@ public sealed class TweenModule : PooledTweenRunner
         get
         {
             int n = 0;
-            for (int i = 0; i < Active.Count; i++)
-                if (Active[i].Alive) n++;
+            for (int i = 0; i < _active.Count; i++)
+                if (_active[i].Alive) n++;
             return n;
         }
     }
@@ -96,10 +95,10 @@ public sealed class TweenModule : PooledTweenRunner
     public int KillAll(bool complete = false)
     {
         int killed = 0;
-        int count = Active.Count;
+        int count = _active.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = (TweenCore)Active[i];
+            var c = (TweenCore)_active[i];
             if (!c.Alive) continue;
             Kill(c, complete);
             killed++;
@@ -111,10 +110,10 @@ public sealed class TweenModule : PooledTweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        int count = Active.Count;
+        int count = _active.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = (TweenCore)Active[i];
+            var c = (TweenCore)_active[i];
             if (!c.Alive || !ReferenceEquals(c.Target, target)) continue;
             Kill(c, complete);
             killed++;
@@ -125,9 +124,9 @@ public sealed class TweenModule : PooledTweenRunner
     public bool IsTweening(object? target)
     {
         if (target == null) return false;
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
-            var c = (TweenCore)Active[i];
+            var c = (TweenCore)_active[i];
             if (c.Alive && ReferenceEquals(c.Target, target) && !c.TargetDestroyed) return true;
         }
         return false;

@@ -8,7 +8,6 @@ namespace Glidepath.Engine;
 /// width (<see cref="matchWidthOrHeight"/> 0) and fitting the height (1).
 /// Canvases draw in <see cref="sortingOrder"/>, then in creation order; later draws on top.
 /// </summary>
-[ExecutionOrder(-10000)]
 public sealed class Canvas : Behaviour
 {
     public Vector2 referenceResolution = new(1080f, 1920f);
@@ -49,7 +48,4 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => GameObject.World.Module<UIModule>().Add(this);
 
     protected override void OnDisable() => GameObject.World.Module<UIModule>().Remove(this);
-
-    // Ahead of every other update, so buttons fire and the joystick reads before the game looks at them.
-    protected override void Update() => GameObject.World.Module<UIModule>().ProcessFrame();
 }

@@ -4,20 +4,21 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// The interface's frame: lays out every canvas into a draw list (back to front) and runs the pointer over it
-/// once per frame, before the game's updates. A press goes to the topmost raycast target under it and from
-/// there to the nearest button or joystick on that object or above it; the release decides the click.
+/// once per frame, in the frame's early phase, before any script looks at a button or the joystick. A press
+/// goes to the topmost raycast target under it and from there to the nearest button or joystick on that object
+/// or above it; the release decides the click.
 /// The drawing backend calls <see cref="RefreshDrawList"/> after the frame and walks <see cref="DrawList"/>.
 /// </summary>
 public sealed class UIModule : WorldModule
 {
-    private readonly List<Canvas> _canvases = new(4);
-    private readonly List<Joystick> _joysticks = new(2);
+    private readonly DeferredList<Canvas> _canvases = new(4);
+    private readonly DeferredList<Joystick> _joysticks = new(2);
+    private readonly List<Canvas> _drawOrder = new(4);
     private readonly List<UIDrawItem> _drawList = new(128);
-    private int _processedFrame = -1;
     private Widget? _pressed;
 
     /// <summary>Active canvases, in drawing order (after the last layout).</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public IReadOnlyList<Canvas> Canvases => _drawOrder;
 
     /// <summary>Active widgets in drawing order, back to front, with their rectangles (after the last layout).</summary>
     public IReadOnlyList<UIDrawItem> DrawList => _drawList;
@@ -25,17 +26,11 @@ public sealed class UIModule : WorldModule
     /// <summary>The handler holding the pointer, if any.</summary>
     public Widget? Pressed => _pressed;
 
-    internal void Add(Canvas canvas)
-    {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
-    }
+    internal void Add(Canvas canvas) => _canvases.Add(canvas);
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
-    internal void Add(Joystick joystick)
-    {
-        if (!_joysticks.Contains(joystick)) _joysticks.Add(joystick);
-    }
+    internal void Add(Joystick joystick) => _joysticks.Add(joystick);
 
     internal void Remove(Joystick joystick) => _joysticks.Remove(joystick);
 
@@ -50,16 +45,13 @@ public sealed class UIModule : WorldModule
         return null;
     }
 
-    /// <summary>The frame's layout and pointer pass; later calls in the same frame do nothing.</summary>
-    public void ProcessFrame()
+    /// <summary>The frame's layout and pointer pass.</summary>
+    protected internal override void EarlyUpdate()
     {
-        int frame = World.Clock.FrameCount;
-        if (frame == _processedFrame) return;
-        _processedFrame = frame;
         RefreshDrawList();
         ProcessPointer(World.Input);
-        for (int i = 0; i < _joysticks.Count; i++)
-            if (_joysticks[i].IsActiveAndEnabled) _joysticks[i].ReadDevices(World.Input);
+        foreach (var joystick in _joysticks)
+            if (joystick.IsActiveAndEnabled) joystick.ReadDevices(World.Input);
     }
 
     /// <summary>Lays out every active canvas again, as the objects stand now.</summary>
@@ -67,9 +59,9 @@ public sealed class UIModule : WorldModule
     {
         _drawList.Clear();
         SortCanvases();
-        for (int i = 0; i < _canvases.Count; i++)
+        for (int i = 0; i < _drawOrder.Count; i++)
         {
-            var canvas = _canvases[i];
+            var canvas = _drawOrder[i];
             if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
             Walk(canvas.Transform, canvas, canvas.ScreenRect, canvas.ScaleFactor);
         }
@@ -80,17 +72,19 @@ public sealed class UIModule : WorldModule
 
     private void SortCanvases()
     {
-        // Insertion sort: the list is tiny and nearly always already in order.
-        for (int i = 1; i < _canvases.Count; i++)
+        // Sorting orders may change at any time. Insertion sort: the list is tiny and nearly always in order.
+        _drawOrder.Clear();
+        foreach (var canvas in _canvases) _drawOrder.Add(canvas);
+        for (int i = 1; i < _drawOrder.Count; i++)
         {
-            var c = _canvases[i];
+            var c = _drawOrder[i];
             int j = i - 1;
-            while (j >= 0 && Before(c, _canvases[j]))
+            while (j >= 0 && Before(c, _drawOrder[j]))
             {
-                _canvases[j + 1] = _canvases[j];
+                _drawOrder[j + 1] = _drawOrder[j];
                 j--;
             }
-            _canvases[j + 1] = c;
+            _drawOrder[j + 1] = c;
         }
     }
 

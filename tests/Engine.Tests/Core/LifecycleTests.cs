@@ -235,4 +235,30 @@ public class LifecycleTests : WorldTest
         Frame();
         Assert.Empty(Journal);
     }
+
+    [Fact]
+    public void DestroyAndInstantiateActOnTheObjectsOwnWorldWhicheverIsCurrent()
+    {
+        var victim = new GameObject("victim");
+        victim.AddComponent<Recorder>();
+        var holder = new GameObject("holder").Transform;
+        using var other = new World(seed: 8) { RethrowExceptions = true };
+        var bystander = new GameObject(other, "victim");
+        Assert.Same(other, World.Current);
+
+        EngineObject.Destroy(victim);
+        var copy = EngineObject.Instantiate(new CodeTemplate("Coin", w => new GameObject(w, "coin")), holder);
+        other.Step(1f / 60f);
+        Assert.Same(bystander, other.Find("victim"));
+        Assert.DoesNotContain("victim.OnDestroy", Journal);
+        Assert.Same(World, copy.World);
+        Assert.Null(other.Find("Coin"));
+
+        World.Step(1f / 60f);
+        Assert.Null(World.Find("victim"));
+        Assert.Contains("victim.OnDestroy", Journal);
+        Assert.Same(copy, World.Find("Coin"));
+        Assert.Throws<ArgumentException>(() => other.Instantiate(new CodeTemplate("Stray", w => new GameObject(w, "stray")), holder));
+        Assert.Null(other.Find("Stray"));
+    }
 }

@@ -7,18 +7,21 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    private static bool NoDisplay => string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
+
     /// <summary>
-    /// True when a window can be opened here; false (with the reason) when the window tests should be skipped.
-    /// In CI a missing display is a failure, not a skip.
+    /// Why the window tests are skipped here, or null when they run: wherever there is a display, and always in
+    /// CI, where a missing display is a failure to report rather than a reason to skip.
     /// </summary>
-    public static bool HasDisplay(out string reason)
+    public static string? SkipReason =>
+        NoDisplay && Environment.GetEnvironmentVariable("CI") != "true"
+            ? "no DISPLAY (start Xvfb and set DISPLAY to run the window tests)"
+            : null;
+
+    /// <summary>Fails at once, naming the cause, where CI reached a window test without a display.</summary>
+    public static void RequireDisplay()
     {
-        reason = "";
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (Environment.GetEnvironmentVariable("CI") == "true")
-            Assert.Fail("CI has no DISPLAY for the window tests: .ci/run should have started Xvfb");
-        reason = "skipped: no DISPLAY (start Xvfb and set DISPLAY to run the window tests)";
-        return false;
+        if (NoDisplay) Assert.Fail("CI has no DISPLAY for the window tests: .ci/run should have started Xvfb");
     }
 
     public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)

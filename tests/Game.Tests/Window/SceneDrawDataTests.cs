@@ -17,7 +17,7 @@ public class SceneDrawDataTests
         var b = new GameObject(world, "B").AddComponent<MeshRenderer>();
         var c = new GameObject(world, "C").AddComponent<MeshRenderer>();
         b.Transform.SetParent(parent.Transform, false);
-        Assert.Equal(3, registry.RendererCount);
+        Assert.Equal(3, registry.Renderers.Count);
 
         parent.SetActive(false);
         a.Enabled = false;
@@ -33,7 +33,7 @@ public class SceneDrawDataTests
         var built = world.Build(() =>
         {
             var r = new GameObject(world, "Built").AddComponent<MeshRenderer>();
-            Assert.Equal(2, registry.RendererCount);
+            Assert.Equal(2, registry.Renderers.Count);
             return r;
         });
         AssertHolds(registry, a, b, built);
@@ -41,9 +41,7 @@ public class SceneDrawDataTests
 
     private static void AssertHolds(RenderRegistry registry, params MeshRenderer[] expected)
     {
-        var held = new List<MeshRenderer>();
-        for (int i = 0; i < registry.RendererCount; i++) held.Add(registry.RendererAt(i));
-        Assert.Equal(expected.Select(r => r.Name).Order(), held.Select(r => r.Name).Order());
+        Assert.Equal(expected.Select(r => r.Name).Order(), registry.Renderers.Select(r => r.Name).Order());
     }
 
     [Fact]
@@ -63,6 +61,29 @@ public class SceneDrawDataTests
 
         light.Enabled = false;
         Assert.Equal(SceneLight.Defaults, registry.Light);
+    }
+
+    [Fact]
+    public void TheSceneIsSeenThroughTheCameraMarkedMainElseTheFirstTaggedOneOfItsOwnWorld()
+    {
+        using var other = new World(2);
+        new GameObject(other, "Elsewhere").AddComponent<Engine.Camera>().isMain = true;
+        using var world = new World(1) { RethrowExceptions = true };
+        var registry = world.Module<RenderRegistry>();
+        Assert.Null(registry.MainCamera);
+
+        var plain = new GameObject(world, "Plain").AddComponent<Engine.Camera>();
+        var tagged = new GameObject(world, "Tagged") { Tag = Engine.Camera.MainCameraTag }.AddComponent<Engine.Camera>();
+        var marked = new GameObject(world, "Marked").AddComponent<Engine.Camera>();
+        Assert.Same(tagged, registry.MainCamera);
+        marked.isMain = true;
+        Assert.Same(marked, registry.MainCamera);
+        Assert.Same(marked, Engine.Camera.Main);
+
+        marked.GameObject.SetActive(false);
+        tagged.Enabled = false;
+        Assert.Null(registry.MainCamera);
+        Assert.Equal([plain], registry.Cameras);
     }
 
     [Theory]

@@ -5,14 +5,10 @@ namespace Glidepath.Game.Tests.Window;
 
 public class WindowTests(ITestOutputHelper log)
 {
-    [Fact]
+    [WindowFact]
     public void DemoScreenshotShowsSceneAirplaneBankingRightPlusXOnTheRightAndInterface()
     {
-        if (!GameProcess.HasDisplay(out string reason))
-        {
-            log.WriteLine(reason);
-            return;
-        }
+        GameProcess.RequireDisplay();
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
         string png = Path.Combine(folder, "demo.png");
         try
@@ -39,14 +35,10 @@ public class WindowTests(ITestOutputHelper log)
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void TheGameOpensOnTheMenuWithItsStartButtonBelowTheTitle()
     {
-        if (!GameProcess.HasDisplay(out string reason))
-        {
-            log.WriteLine(reason);
-            return;
-        }
+        GameProcess.RequireDisplay();
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
         string png = Path.Combine(folder, "menu.png");
         try
@@ -78,14 +70,10 @@ public class WindowTests(ITestOutputHelper log)
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void TappingStartFliesTheAirplaneOverTheLevelUnderTheFollowCamera()
     {
-        if (!GameProcess.HasDisplay(out string reason))
-        {
-            log.WriteLine(reason);
-            return;
-        }
+        GameProcess.RequireDisplay();
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
         string png = Path.Combine(folder, "flight.png");
         try
