@@ -21,7 +21,7 @@ public class GameFrameBenchmark
         _world.Scenes.SetBuildList(ContentLibrary.Default.LoadBuildList());
         _world.Scenes.LoadSceneNow(1);
         for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
-        _world.FindObjectOfType<MenuUIScreen>()!._tapToStartButton!.onClick.Invoke();
+        _world.FindObjectOfType<MenuUIScreen>()!.TapToStartButton!.onClick.Invoke();
         for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
         if (Bootstrap.GetCurrentGamestate() != EGamestate.Game) throw new InvalidOperationException("the flight did not start");
     }

@@ -92,9 +92,9 @@ public static class RestartSoak
         Tap(world, RestartButton(world), () => Bootstrap.GetCurrentGamestate() == EGamestate.Menu, "the reloaded menu");
     }
 
-    private static Button? StartButton(World world) => world.FindObjectOfType<MenuUIScreen>()?._tapToStartButton;
+    private static Button? StartButton(World world) => world.FindObjectOfType<MenuUIScreen>()?.TapToStartButton;
 
-    private static Button? RestartButton(World world) => world.FindObjectOfType<GameUIScreen>()?._restartButton;
+    private static Button? RestartButton(World world) => world.FindObjectOfType<GameUIScreen>()?.RestartButton;
 
     private static bool Usable(Button? button) =>
         button != null && button.IsActiveAndEnabled && button.ScreenRect.Size.X > 0 && button.ScreenRect.Size.Y > 0;

@@ -12,7 +12,6 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    public bool Demo { get; private set; }
     public bool TapStart { get; private set; }
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
@@ -26,7 +25,6 @@ public sealed class CommandLine
           --seed N           seed of the global random generator
           --data-dir DIR     where the save and the event journal live
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
-          --demo             (window) show the demo scene instead of the game
           --tap-start        press the menu's start button
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
@@ -47,7 +45,6 @@ public sealed class CommandLine
                 case "--seed": c.Seed = ParseInt(args, ref i, arg, min: int.MinValue); break;
                 case "--data-dir": c.DataDir = Value(args, ref i, arg); break;
                 case "--screenshot": c.ScreenshotPath = Value(args, ref i, arg); break;
-                case "--demo": c.Demo = true; break;
                 case "--tap-start": c.TapStart = true; break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;

@@ -48,7 +48,7 @@ public sealed class MenuTapper
     {
         if (Bootstrap.GetCurrentGamestate() != EGamestate.Menu) return null;
         var screen = world.FindObjectOfType<MenuUIScreen>();
-        var button = screen?._tapToStartButton;
+        var button = screen?.TapToStartButton;
         return button != null && button.IsActiveAndEnabled ? button : null;
     }
 }

@@ -35,14 +35,12 @@ public static class Program
         }
     }
 
-    public const string DemoSceneFile = "scenes/Demo.json";
-
     private static World StartWorld(CommandLine options)
     {
         string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         Prefs.Store = PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
-        var scenes = options.Demo ? [ContentLibrary.Default.LoadScene(DemoSceneFile)] : GameContent.BuildList();
+        var scenes = GameContent.BuildList();
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
         world.Scenes.LoadSceneNow(0);
@@ -122,7 +120,7 @@ public static class Program
         var report = new RunReport();
         report.Add("frames", world.Clock.FrameCount);
         report.Add("scene", world.Scenes.ActiveSceneIndex);
-        if (world.Scenes.ActiveSceneName != Path.GetFileNameWithoutExtension(DemoSceneFile)) GameReport.AddTo(report, watcher.OutcomeFrame);
+        GameReport.AddTo(report, watcher.OutcomeFrame);
         return report;
     }
 }

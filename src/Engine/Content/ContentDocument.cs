@@ -3,101 +3,137 @@ using System.Text.Json;
 
 namespace Glidepath.Engine;
 
-/// <summary>One object of a scene or template file, as parsed and checked.</summary>
-internal sealed class ObjectNode
-{
-    public required string Name;
-    public required string Path;
-    public string? Id;
-    public string? Tag;
-    public int Layer;
-    public bool Active = true;
-    public Vector3 Position;
-    public Quaternion Rotation = Quaternion.Identity;
-    public Vector3 Scale = Vector3.One;
-    public readonly List<ComponentNode> Components = new();
-    public readonly List<ObjectNode> Children = new();
-}
-
-/// <summary>One component of an object: its class and the JSON of its fields.</summary>
-internal sealed class ComponentNode(Type type, JsonElement json, string label)
-{
-    public Type Type { get; } = type;
-    public JsonElement Json { get; } = json;
-
-    /// <summary>How errors name it: the class name, with its index when the object has several of the class.</summary>
-    public string Label { get; } = label;
-}
-
 /// <summary>
-/// A parsed scene or template file: a tree of objects (several roots for a scene). Parsing checks the structure,
-/// the component classes, the field names and every value, including references and assets, so a broken file
-/// fails when it is loaded, not when it is first instantiated.
+/// A loaded scene or template file: a tree of prepared objects (several roots for a scene). Loading checks the
+/// structure, the component classes, the field names and every value, including references and assets, expands
+/// template instances and applies their overrides, so a broken file fails when it is loaded, not when it is
+/// first built, and a build reads no JSON.
 /// </summary>
-internal sealed class ContentDocument
+internal sealed class ContentDocument : IContentRefs
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private static readonly HashSet<string> ObjectMembers =
         ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
-    private readonly Dictionary<string, ObjectNode> _ids = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> InstanceMembers =
+        ["template", "name", "id", "active", "position", "rotation", "scale", "overrides", "children"];
 
-    private ContentDocument(string file, List<ObjectNode> roots)
+    /// <summary>What an override may set on an object besides component fields.</summary>
+    internal static readonly HashSet<string> OverrideProperties = ["active", "tag", "layer", "position", "rotation", "scale"];
+
+    /// <summary>The override path of an instance's own root.</summary>
+    public const string RootPath = ".";
+
+    private readonly ContentLibrary _library;
+    private readonly Dictionary<string, PreparedObject> _ids = new(StringComparer.Ordinal);
+    private readonly List<(PreparedComponent Component, JsonElement Json, string Path)> _pendingFields = new();
+    private readonly List<(PreparedObject Instance, JsonElement Json)> _pendingOverrides = new();
+    private readonly Dictionary<PreparedObject, int> _templateChildren = new();
+
+    private ContentDocument(ContentLibrary library, string file, bool scene)
     {
+        _library = library;
         File = file;
-        Roots = roots;
+        IsScene = scene;
     }
 
+    /// <summary>The file, relative to the content folder.</summary>
     public string File { get; }
 
-    public List<ObjectNode> Roots { get; }
+    public bool IsScene { get; }
 
-    public IReadOnlyDictionary<string, ObjectNode> Ids => _ids;
+    public List<PreparedObject> Roots { get; } = new();
 
-    /// <summary>Parses a template (one root object) or a scene (<c>{ "objects": [ ... ] }</c>).</summary>
+    /// <summary>The template this file is, once it is one (null for a scene).</summary>
+    public TemplateFile? Template { get; set; }
+
+    /// <summary>Objects in the expanded tree, which is the length of a build's object table.</summary>
+    public int ObjectCount { get; private set; }
+
+    public PreparedObject Root => Roots[0];
+
+    private ContentBuild? _spareBuild;
+
+    /// <summary>The table for a build: the document's own, or a new one when a build of this file is already running.</summary>
+    public ContentBuild RentBuild()
+    {
+        var build = _spareBuild ??= new ContentBuild(ObjectCount);
+        if (build.InUse) build = new ContentBuild(ObjectCount);
+        build.InUse = true;
+        return build;
+    }
+
+    public void ReturnBuild(ContentBuild build)
+    {
+        build.Clear();
+        build.InUse = false;
+    }
+
+    /// <summary>Prepares a template (one root object) or a scene (<c>{ "objects": [ ... ] }</c>).</summary>
     public static ContentDocument Parse(ContentLibrary library, string file, string text, bool scene)
     {
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, Options);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null,
-                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
-        }
-
-        var roots = new List<ObjectNode>();
-        var document = new ContentDocument(file, roots);
-        var reader = new ContentValueReader(library, file, null);
+        var root = ParseJson(file, text);
+        var document = new ContentDocument(library, file, scene);
+        var reader = new ContentValueReader(library, file, document);
         if (scene)
         {
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, null, null, "a scene file is an object with an \"objects\" array");
             foreach (var member in root.EnumerateObject())
                 if (member.Name != "objects") throw new ContentException(file, null, member.Name, "unknown scene property");
-            foreach (var o in objects.EnumerateArray()) roots.Add(document.ParseObject(reader, o, null));
+            foreach (var o in objects.EnumerateArray()) document.Roots.Add(document.ParseObject(reader, o, null));
         }
         else
         {
-            roots.Add(document.ParseObject(reader, root, null));
+            document.Roots.Add(document.ParseObject(reader, root, null));
         }
-        document.Validate(library);
+
+        // Every object exists now, so references (forward ones too) can be checked against their targets.
+        foreach (var (component, json, path) in document._pendingFields)
+            component.Fields.AddRange(reader.PrepareFields(component.Type, json, path, component.Label));
+        foreach (var (instance, json) in document._pendingOverrides) document.ApplyOverrides(reader, instance, json);
+        document._pendingFields.Clear();
+        document._pendingOverrides.Clear();
+        document._templateChildren.Clear();
+
+        int index = 0;
+        foreach (var r in document.Roots) Number(r, ref index);
+        document.ObjectCount = index;
         return document;
     }
 
-    private ObjectNode ParseObject(ContentValueReader reader, JsonElement json, string? parentPath)
+    /// <summary>The JSON of a content file (comments and trailing commas allowed), or an error naming the line.</summary>
+    internal static JsonElement ParseJson(string file, string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Options);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, null, null,
+                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
+        }
+    }
+
+    private static void Number(PreparedObject node, ref int index)
+    {
+        node.Index = index++;
+        foreach (var c in node.Children) Number(c, ref index);
+    }
+
+    private PreparedObject ParseObject(ContentValueReader reader, JsonElement json, string? parentPath)
     {
         string where = parentPath ?? "";
-        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(where, null, "an object must be a JSON object with a \"name\"");
+        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(where, null, "an object must be a JSON object with a \"name\" or a \"template\"");
+        if (json.TryGetProperty("template", out _)) return ParseInstance(reader, json, parentPath);
         if (!json.TryGetProperty("name", out var nameJson) || nameJson.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameJson.GetString()))
-            throw reader.Error(parentPath == null ? "" : parentPath + "/?", "name", "every object needs a non-empty \"name\"");
+            throw reader.Error(parentPath == null ? "" : parentPath + "/?", "name", "every object needs a non-empty \"name\" (or a \"template\")");
         string name = nameJson.GetString()!;
         string path = parentPath == null ? name : parentPath + "/" + name;
-        var node = new ObjectNode { Name = name, Path = path };
+        var node = new PreparedObject { Name = name, Path = path, Document = this };
 
         foreach (var member in json.EnumerateObject())
         {
@@ -106,28 +142,7 @@ internal sealed class ContentDocument
             switch (member.Name)
             {
                 case "id":
-                    if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw reader.Error(path, "id", "an id is a non-empty string");
-                    node.Id = v.GetString()!;
-                    if (!_ids.TryAdd(node.Id, node)) throw reader.Error(path, "id", $"id '{node.Id}' is already used by '{_ids[node.Id].Path}'");
-                    break;
-                case "tag":
-                    node.Tag = (string?)reader.Read(v, typeof(string), path, "tag");
-                    break;
-                case "layer":
-                    node.Layer = (int)reader.Read(v, typeof(int), path, "layer")!;
-                    if (node.Layer is < 0 or >= LayerMask.LayerCount) throw reader.Error(path, "layer", $"a layer lies in 0..31, not {node.Layer}");
-                    break;
-                case "active":
-                    node.Active = (bool)reader.Read(v, typeof(bool), path, "active")!;
-                    break;
-                case "position":
-                    node.Position = (Vector3)reader.Read(v, typeof(Vector3), path, "position")!;
-                    break;
-                case "rotation":
-                    node.Rotation = (Quaternion)reader.Read(v, typeof(Quaternion), path, "rotation")!;
-                    break;
-                case "scale":
-                    node.Scale = (Vector3)reader.Read(v, typeof(Vector3), path, "scale")!;
+                    RegisterId(reader, node, v);
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "components", "expected an array of components");
@@ -137,48 +152,219 @@ internal sealed class ContentDocument
                     if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "children", "expected an array of objects");
                     foreach (var c in v.EnumerateArray()) node.Children.Add(ParseObject(reader, c, path));
                     break;
+                case "name":
+                    break;
+                default:
+                    SetProperty(reader, node, member.Name, v, path, member.Name);
+                    break;
             }
         }
         return node;
     }
 
-    private static ComponentNode ParseComponent(ContentValueReader reader, JsonElement json, ObjectNode owner)
+    /// <summary>
+    /// <c>{ "template": "Props/Pine", ... }</c>: a copy of the template's prepared tree, placed and overridden.
+    /// Template paths are resource paths, as <see cref="Resources.Load(string)"/> takes them.
+    /// </summary>
+    private PreparedObject ParseInstance(ContentValueReader reader, JsonElement json, string? parentPath)
+    {
+        string where = parentPath ?? "";
+        var pathJson = json.GetProperty("template");
+        if (pathJson.ValueKind != JsonValueKind.String) throw reader.Error(where, "template", "expected a template path in quotes, such as \"Props/Pine\"");
+        string templatePath = pathJson.GetString()!;
+        string? bad = ContentLibrary.CheckAssetPath(templatePath);
+        if (bad != null) throw reader.Error(where, "template", $"template path '{templatePath}' {bad}");
+        string assetPath = Resources.Folder + "/" + templatePath;
+
+        string? name = null;
+        if (json.TryGetProperty("name", out var nameJson))
+        {
+            if (nameJson.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameJson.GetString()))
+                throw reader.Error(where, "name", "a name is a non-empty string");
+            name = nameJson.GetString()!;
+        }
+        string shownPath = (parentPath == null ? "" : parentPath + "/") + (name ?? templatePath);
+        if (_library.CycleThrough(assetPath + ".json") is { } cycle) throw reader.Error(shownPath, "template", $"template cycle: {cycle}");
+        TemplateFile template;
+        try
+        {
+            template = _library.LoadTemplate(assetPath);
+        }
+        catch (ContentException e) when (e.File != File)
+        {
+            throw reader.Error(shownPath, "template", $"template '{templatePath}' cannot be loaded: {e.Message}", e);
+        }
+
+        var source = template.Document.Root;
+        name ??= source.Name;
+        string path = parentPath == null ? name : parentPath + "/" + name;
+        var copies = new Dictionary<PreparedObject, PreparedObject>();
+        var node = source.CopyInto(this, path, copies);
+        node.Name = name;
+        node.Template = template;
+        // References inside the template now point at the copies of their targets.
+        foreach (var copy in copies.Values)
+            foreach (var component in copy.Components)
+                for (int i = 0; i < component.Fields.Count; i++)
+                {
+                    var f = component.Fields[i];
+                    var moved = f.Value.Remap(copies);
+                    if (!ReferenceEquals(moved, f.Value)) component.Fields[i] = new PreparedField(f.Field, moved);
+                }
+        _templateChildren[node] = node.Children.Count;
+
+        foreach (var member in json.EnumerateObject())
+        {
+            if (!InstanceMembers.Contains(member.Name))
+                throw reader.Error(path, member.Name, member.Name switch
+                {
+                    "tag" or "layer" => $"a template instance does not take \"{member.Name}\"; set it in \"overrides\" under \"{RootPath}\"",
+                    "components" => "a template instance does not take \"components\"; they come from the template, and \"overrides\" set their fields",
+                    _ => "unknown property of a template instance",
+                });
+            var v = member.Value;
+            switch (member.Name)
+            {
+                case "id":
+                    RegisterId(reader, node, v);
+                    break;
+                case "overrides":
+                    if (v.ValueKind != JsonValueKind.Object) throw reader.Error(path, "overrides", "expected an object of object paths, such as { \"Child\": { \"MeshRenderer\": { ... } } }");
+                    _pendingOverrides.Add((node, v));
+                    break;
+                case "children":
+                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "children", "expected an array of objects");
+                    foreach (var c in v.EnumerateArray()) node.Children.Add(ParseObject(reader, c, path));
+                    break;
+                case "active":
+                case "position":
+                case "rotation":
+                case "scale":
+                    SetProperty(reader, node, member.Name, v, path, member.Name);
+                    break;
+            }
+        }
+        return node;
+    }
+
+    private void RegisterId(ContentValueReader reader, PreparedObject node, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw reader.Error(node.Path, "id", "an id is a non-empty string");
+        node.Id = v.GetString()!;
+        if (!_ids.TryAdd(node.Id, node)) throw reader.Error(node.Path, "id", $"id '{node.Id}' is already used by '{_ids[node.Id].Path}'");
+    }
+
+    private static void SetProperty(ContentValueReader reader, PreparedObject node, string property, JsonElement v, string path, string field)
+    {
+        switch (property)
+        {
+            case "tag":
+                node.Tag = (string?)reader.ReadConstant(v, typeof(string), path, field);
+                break;
+            case "layer":
+                node.Layer = (int)reader.ReadConstant(v, typeof(int), path, field)!;
+                if (node.Layer is < 0 or >= LayerMask.LayerCount) throw reader.Error(path, field, $"a layer lies in 0..31, not {node.Layer}");
+                break;
+            case "active":
+                node.Active = (bool)reader.ReadConstant(v, typeof(bool), path, field)!;
+                break;
+            case "position":
+                node.Position = (Vector3)reader.ReadConstant(v, typeof(Vector3), path, field)!;
+                break;
+            case "rotation":
+                node.Rotation = (Quaternion)reader.ReadConstant(v, typeof(Quaternion), path, field)!;
+                break;
+            case "scale":
+                node.Scale = (Vector3)reader.ReadConstant(v, typeof(Vector3), path, field)!;
+                break;
+        }
+    }
+
+    private PreparedComponent ParseComponent(ContentValueReader reader, JsonElement json, PreparedObject owner)
     {
         string label = $"components[{owner.Components.Count}]";
-        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(owner.Path, label, "a component is an object with a \"type\"");
+        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(owner.Path, label, $"a component is an object with a \"{ContentValueReader.ClassKey}\"");
         var type = reader.ClassNamed(json, typeof(Component), mandatory: true, owner.Path, label)!;
         if (type == typeof(Transform)) throw reader.Error(owner.Path, label, "the transform is set by position, rotation and scale");
+        var component = new PreparedComponent(type, LabelFor(owner, type));
+        _pendingFields.Add((component, json, owner.Path));
+        return component;
+    }
+
+    /// <summary>The class name, with "#n" for the n-th component of that class on the object.</summary>
+    internal static string LabelFor(PreparedObject owner, Type type)
+    {
         int same = 0;
         foreach (var c in owner.Components) if (c.Type == type) same++;
-        return new ComponentNode(type, json, same == 0 ? type.Name : $"{type.Name}#{same + 1}");
+        return same == 0 ? type.Name : $"{type.Name}#{same + 1}";
     }
 
-    /// <summary>Reads every field once without an object to set it on: wrong kinds, dangling references, missing assets.</summary>
-    private void Validate(ContentLibrary library)
+    /// <summary>
+    /// <c>"overrides": { "Child/Path": { "tag": "Rock", "MeshRenderer": { "color": "#ff0000" } } }</c>: object
+    /// properties and component fields of the objects the template made. "." is the instance's own root.
+    /// References in override values name objects of this file.
+    /// </summary>
+    private void ApplyOverrides(ContentValueReader reader, PreparedObject instance, JsonElement json)
     {
-        var reader = new ContentValueReader(library, File, new CheckingRefs(this));
-        foreach (var root in Roots) Validate(reader, root);
+        var seen = new HashSet<PreparedObject>();
+        foreach (var entry in json.EnumerateObject())
+        {
+            string key = "overrides." + entry.Name;
+            var target = Walk(instance, entry.Name);
+            if (target == null)
+                throw reader.Error(instance.Path, key, $"template '{instance.Template}' has no object '{entry.Name}' (paths name the template's objects below its root, \"{RootPath}\" the root itself)");
+            if (!seen.Add(target)) throw reader.Error(instance.Path, key, "the object is overridden twice");
+            string where = entry.Name == RootPath ? instance.Path : instance.Path + "/" + entry.Name;
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+                throw reader.Error(where, key, "expected an object of components and object properties, such as { \"MeshRenderer\": { \"color\": \"#ff0000\" } }");
+            var components = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var member in entry.Value.EnumerateObject())
+            {
+                if (OverrideProperties.Contains(member.Name))
+                {
+                    if (target == instance && member.Name is "active" or "position" or "rotation" or "scale")
+                        throw reader.Error(where, member.Name, $"set \"{member.Name}\" on the instance itself, not in its overrides");
+                    SetProperty(reader, target, member.Name, member.Value, where, member.Name);
+                    continue;
+                }
+                if (!components.Add(member.Name)) throw reader.Error(where, member.Name, "given twice");
+                var component = target.Components.Find(c => c.Label == member.Name)
+                    ?? throw reader.Error(where, member.Name, $"no component '{member.Name}' on this object of template '{instance.Template}' (override keys are component classes, \"Class#2\" for a second one, or {string.Join(", ", OverrideProperties)})");
+                if (member.Value.ValueKind != JsonValueKind.Object) throw reader.Error(where, member.Name, "expected an object of fields");
+                if (member.Value.TryGetProperty(ContentValueReader.ClassKey, out _))
+                    throw reader.Error(where, member.Name, $"an override sets fields; its class is the key, so it takes no \"{ContentValueReader.ClassKey}\"");
+                foreach (var field in reader.PrepareFields(component.Type, member.Value, where, member.Name)) component.Set(field);
+            }
+        }
     }
 
-    private static void Validate(ContentValueReader reader, ObjectNode node)
+    /// <summary>The object a path names inside an instance: the template's own objects only, not children the instance adds.</summary>
+    private PreparedObject? Walk(PreparedObject instance, string path)
     {
-        foreach (var c in node.Components) reader.BindFields(null, c.Type, c.Json, node.Path, c.Label);
-        foreach (var child in node.Children) Validate(reader, child);
+        if (path == RootPath) return instance;
+        if (path.Length == 0) return null;
+        var segments = path.Split('/');
+        var node = instance;
+        for (int i = 0; i < segments.Length; i++)
+        {
+            var next = node.Child(segments[i]);
+            if (next == null) return null;
+            if (i == 0 && node.Children.IndexOf(next) >= _templateChildren[instance]) return null;
+            node = next;
+        }
+        return node;
     }
 
     public ContentException DanglingRef(string id, string objectPath, string field) =>
         new(File, objectPath, field, $"no object with id '{id}' in this file");
 
-    /// <summary>Checks references against the parsed tree: the id exists and its object carries the wanted component.</summary>
-    private sealed class CheckingRefs(ContentDocument document) : IContentRefs
+    /// <summary>Checks a reference against the prepared tree: the id exists and its object carries the wanted component.</summary>
+    public PreparedObject Resolve(string id, Type fieldType, string objectPath, string field)
     {
-        public object? Resolve(string id, Type fieldType, string objectPath, string field)
-        {
-            if (!document._ids.TryGetValue(id, out var target)) throw document.DanglingRef(id, objectPath, field);
-            if (fieldType == typeof(GameObject) || fieldType == typeof(Transform)) return null;
-            foreach (var c in target.Components)
-                if (fieldType.IsAssignableFrom(c.Type)) return null;
-            throw new ContentException(document.File, objectPath, field, $"object '{target.Path}' (id '{id}') has no {fieldType.Name}");
-        }
+        if (!_ids.TryGetValue(id, out var target)) throw DanglingRef(id, objectPath, field);
+        if (fieldType == typeof(GameObject) || fieldType == typeof(Transform)) return target;
+        foreach (var c in target.Components)
+            if (fieldType.IsAssignableFrom(c.Type)) return target;
+        throw new ContentException(File, objectPath, field, $"object '{target.Path}' (id '{id}') has no {fieldType.Name}");
     }
 }

@@ -32,8 +32,9 @@ internal enum ContentKind
 }
 
 /// <summary>
-/// The fields content may set on a class, by declared name: every instance field from the class itself up to
-/// (not including) the engine bases, private fields of base classes included. Cached per type.
+/// The fields content authors on a class, by declared name: the public instance fields and the non-public ones
+/// marked <see cref="SettingAttribute"/>, from the class itself up to (not including) the engine bases. Every other
+/// field is run-time state and never read from or written to a file. Cached per type.
 /// </summary>
 internal sealed class ContentFields
 {
@@ -73,8 +74,6 @@ internal sealed class ContentFields
 
     public bool TryGet(string name, out FieldInfo field) => _byName.TryGetValue(name, out field!);
 
-    public bool Has(string name) => _byName.ContainsKey(name);
-
     public static ContentFields Of(Type type)
     {
         lock (Gate)
@@ -89,8 +88,22 @@ internal sealed class ContentFields
         t == typeof(EngineObject) || t == typeof(ConfigAsset);
 
     private static bool IsContentField(FieldInfo f) =>
+        (f.IsPublic || f.IsDefined(typeof(SettingAttribute), false)) && IsPlainField(f);
+
+    private static bool IsPlainField(FieldInfo f) =>
         !f.IsStatic && !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false) && !f.Name.Contains('<') &&
         !typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsDefined(typeof(CompilerGeneratedAttribute), false);
+
+    /// <summary>True when the class has a field of this name that content may not set (for a clearer error).</summary>
+    public static bool IsRunTimeState(Type type, string name)
+    {
+        for (var t = type; t != null && !IsEngineBase(t); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f != null) return !IsContentField(f);
+        }
+        return false;
+    }
 
     public static ContentKind KindOf(Type t)
     {

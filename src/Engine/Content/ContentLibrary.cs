@@ -18,6 +18,9 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, ConfigAsset> _configs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly string _rootWithSeparator;
+    // Files being loaded, outermost first. Meeting one of them again closes a loop, which is a cycle when a template
+    // is part of it (configuration assets that point at each other are fine: each is cached before its fields load).
+    private readonly List<(string File, bool Template)> _loading = new();
 
     public ContentLibrary(string root)
     {
@@ -35,6 +38,9 @@ public sealed class ContentLibrary
 
     /// <summary>The full path of the content folder.</summary>
     public string Root { get; }
+
+    /// <summary>JSON values read into prepared values so far: building copies of a loaded template reads none.</summary>
+    internal long ValuesRead;
 
     /// <summary>
     /// <c>content/</c> beside <paramref name="baseDirectory"/> when it holds the build list, else the nearest ancestor's
@@ -82,8 +88,7 @@ public sealed class ContentLibrary
     {
         if (_templates.TryGetValue(assetPath, out var cached)) return cached;
         string file = assetPath + ".json";
-        var document = ContentDocument.Parse(this, file, ReadText(file, "template"), scene: false);
-        var template = new TemplateFile(this, assetPath, document);
+        var template = Loading(file, true, () => new TemplateFile(assetPath, ContentDocument.Parse(this, file, ReadText(file, "template"), scene: false)));
         _templates[assetPath] = template;
         return template;
     }
@@ -92,27 +97,72 @@ public sealed class ContentLibrary
     /// A template from text that is not (yet) a content file, such as one an authoring tool is editing; not cached.
     /// <paramref name="assetPath"/> is how the template and its errors are named.
     /// </summary>
-    public TemplateFile ParseTemplate(string assetPath, string text) =>
-        new(this, assetPath, ContentDocument.Parse(this, assetPath + ".json", text, scene: false));
+    public TemplateFile ParseTemplate(string assetPath, string text)
+    {
+        string file = assetPath + ".json";
+        return Loading(file, true, () => new TemplateFile(assetPath, ContentDocument.Parse(this, file, text, scene: false)));
+    }
 
     /// <summary>A scene file given with its extension, such as "scenes/Startup.json".</summary>
     public SceneFile LoadScene(string file)
     {
         if (_scenes.TryGetValue(file, out var cached)) return cached;
-        var document = ContentDocument.Parse(this, file, ReadText(file, "scene"), scene: true);
-        var scene = new SceneFile(this, document);
+        var scene = ParseScene(file, ReadText(file, "scene"));
         _scenes[file] = scene;
         return scene;
+    }
+
+    /// <summary>A scene from text, named as <paramref name="file"/>; not cached.</summary>
+    public SceneFile ParseScene(string file, string text) => Loading(file, false, () => new SceneFile(ContentDocument.Parse(this, file, text, scene: true)));
+
+    /// <summary>
+    /// The chain of files ("a.json -> b.json -> a.json") that referring to <paramref name="file"/> now would go round
+    /// when it holds a template, or null.
+    /// </summary>
+    internal string? CycleThrough(string file)
+    {
+        int at = _loading.FindIndex(l => l.File == file);
+        if (at < 0) return null;
+        bool template = false;
+        var chain = new List<string>();
+        for (int i = at; i < _loading.Count; i++)
+        {
+            template |= _loading[i].Template;
+            chain.Add(_loading[i].File);
+        }
+        chain.Add(file);
+        return template ? string.Join(" -> ", chain) : null;
+    }
+
+    private T Loading<T>(string file, bool template, Func<T> load)
+    {
+        if (CycleThrough(file) is { } cycle) throw new ContentException(file, null, null, $"template cycle: {cycle}");
+        _loading.Add((file, template));
+        try
+        {
+            return load();
+        }
+        finally
+        {
+            _loading.RemoveAt(_loading.Count - 1);
+        }
     }
 
     /// <summary>The scenes of build.json, in build order.</summary>
     public IReadOnlyList<SceneFile> LoadBuildList()
     {
-        string text = ReadText(BuildListFile, "build list");
+        var scenes = new List<SceneFile>();
+        foreach (var file in ParseBuildList(ReadText(BuildListFile, "build list"))) scenes.Add(LoadScene(file));
+        return scenes;
+    }
+
+    /// <summary>The scene files a build list names, checked for shape (not loaded).</summary>
+    public static IReadOnlyList<string> ParseBuildList(string text)
+    {
         string[]? files;
         try
         {
-            files = JsonSerializer.Deserialize<string[]>(text);
+            files = JsonSerializer.Deserialize<string[]>(text, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -120,13 +170,12 @@ public sealed class ContentLibrary
                 $"expected an array of scene files; malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
         }
         if (files == null || files.Length == 0) throw new ContentException(BuildListFile, null, null, "the build list names no scene");
-        var scenes = new List<SceneFile>(files.Length);
         for (int i = 0; i < files.Length; i++)
         {
             if (string.IsNullOrEmpty(files[i])) throw new ContentException(BuildListFile, null, $"[{i}]", "expected a scene file name");
-            scenes.Add(LoadScene(files[i]));
+            if (CheckAssetPath(files[i]) is { } bad) throw new ContentException(BuildListFile, null, $"[{i}]", $"scene path '{files[i]}' {bad}");
         }
-        return scenes;
+        return files;
     }
 
     public T LoadConfig<T>(string assetPath) where T : ConfigAsset => (T)LoadConfig(assetPath, typeof(T));
@@ -136,39 +185,38 @@ public sealed class ContentLibrary
     {
         string file = assetPath + ".json";
         if (!_configs.TryGetValue(assetPath, out var asset))
-        {
-            string text = ReadText(file, "configuration asset");
-            JsonElement json;
-            try
-            {
-                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                json = doc.RootElement.Clone();
-            }
-            catch (JsonException e)
-            {
-                throw new ContentException(file, null, null,
-                    $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
-            }
-            if (json.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "a configuration asset is a JSON object with a \"type\"");
-            var reader = new ContentValueReader(this, file, null);
-            string name = Path.GetFileName(assetPath);
-            var type = reader.ClassNamed(json, typeof(ConfigAsset), mandatory: true, name, null)!;
-            asset = (ConfigAsset)ContentFields.CreateRecord(type);
-            asset.AssetPath = assetPath;
-            // Cached before its fields are read, so assets that point at each other load.
-            _configs[assetPath] = asset;
-            try
-            {
-                reader.BindFields(asset, type, json, name, type.Name);
-            }
-            catch
-            {
-                _configs.Remove(assetPath);
-                throw;
-            }
-        }
+            asset = Loading(file, false, () => ReadConfig(assetPath, ReadText(file, "configuration asset"), cache: true));
         if (!expected.IsInstanceOfType(asset))
             throw new ContentException(file, null, null, $"the asset is a {asset.GetType().Name}, not a {expected.Name}");
+        return asset;
+    }
+
+    /// <summary>A configuration asset from text, named as <paramref name="assetPath"/>; not cached, so not shared.</summary>
+    public ConfigAsset ParseConfig(string assetPath, string text) => Loading(assetPath + ".json", false, () => ReadConfig(assetPath, text, cache: false));
+
+    private ConfigAsset ReadConfig(string assetPath, string text, bool cache)
+    {
+        string file = assetPath + ".json";
+        var json = ContentDocument.ParseJson(file, text);
+        if (json.ValueKind != JsonValueKind.Object)
+            throw new ContentException(file, null, null, $"a configuration asset is a JSON object with a \"{ContentValueReader.ClassKey}\"");
+        var reader = new ContentValueReader(this, file, null);
+        string name = Path.GetFileName(assetPath);
+        var type = reader.ClassNamed(json, typeof(ConfigAsset), mandatory: true, name, null)!;
+        var asset = (ConfigAsset)ContentFields.CreateRecord(type);
+        asset.AssetPath = assetPath;
+        // Cached before its fields are read, so assets that point at each other load.
+        if (cache) _configs[assetPath] = asset;
+        try
+        {
+            var build = new ContentBuild(0);
+            foreach (var f in reader.PrepareFields(type, json, name, type.Name)) f.Field.SetValue(asset, f.Value.Make(build));
+        }
+        catch
+        {
+            if (cache) _configs.Remove(assetPath);
+            throw;
+        }
         return asset;
     }
 

@@ -1,44 +1,48 @@
-using System.Runtime.CompilerServices;
-
 namespace Glidepath.Engine;
 
 /// <summary>
-/// Builds the objects of a parsed document in a world: first every object and component (so every reference
-/// has a target), then every field. Runs inside a world build, so nothing wakes until all of it is bound,
-/// and a failure removes everything it made.
+/// Builds the prepared objects of a document in a world: first every object and component (so every reference
+/// has a target), then every field from its prepared value. Runs inside a world build, so nothing wakes until all
+/// of it is bound, and a failure removes everything it made. A failure names the file, object and component.
 /// </summary>
-internal sealed class ContentTreeBuilder : IContentRefs
+internal static class ContentTreeBuilder
 {
-    private readonly ContentDocument _document;
-    private readonly World _world;
-    private readonly ContentValueReader _reader;
-    private readonly Dictionary<string, GameObject> _byId = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, ComponentNode Node, string Path)> _binds = new();
-
-    public ContentTreeBuilder(ContentLibrary library, ContentDocument document, World world)
+    /// <summary>Builds the tree of one root and binds it.</summary>
+    public static GameObject BuildOne(ContentDocument document, World world, PreparedObject root, Transform? parent = null)
     {
-        _document = document;
-        _world = world;
-        _reader = new ContentValueReader(library, document.File, this);
+        var build = document.RentBuild();
+        try
+        {
+            var go = Create(build, root, world, parent);
+            int cursor = 0;
+            Bind(build, root, ref cursor);
+            return go;
+        }
+        finally
+        {
+            document.ReturnBuild(build);
+        }
     }
 
-    /// <summary>Creates the tree of one root node and binds it.</summary>
-    public GameObject BuildOne(ObjectNode root)
+    public static void BuildAll(ContentDocument document, World world, Transform? parent = null)
     {
-        var go = Create(root, null);
-        BindAll();
-        return go;
+        var build = document.RentBuild();
+        try
+        {
+            foreach (var root in document.Roots) Create(build, root, world, parent);
+            int cursor = 0;
+            foreach (var root in document.Roots) Bind(build, root, ref cursor);
+        }
+        finally
+        {
+            document.ReturnBuild(build);
+        }
     }
 
-    public void BuildAll(List<ObjectNode> roots)
+    private static GameObject Create(ContentBuild build, PreparedObject node, World world, Transform? parent)
     {
-        foreach (var root in roots) Create(root, null);
-        BindAll();
-    }
-
-    private GameObject Create(ObjectNode node, Transform? parent)
-    {
-        var go = new GameObject(_world, node.Name);
+        var go = new GameObject(world, node.Name) { ContentOrigin = node };
+        build.Objects[node.Index] = go;
         if (node.Tag != null) go.Tag = node.Tag;
         go.Layer = node.Layer;
         var t = go.Transform;
@@ -46,40 +50,48 @@ internal sealed class ContentTreeBuilder : IContentRefs
         t.LocalPosition = node.Position;
         t.LocalRotation = node.Rotation;
         t.LocalScale = node.Scale;
-        if (node.Id != null)
+        foreach (var c in node.Components)
         {
-            _byId[node.Id] = go;
-            ContentIds.Set(go, node.Id);
+            try
+            {
+                build.Components.Add(go.AddComponent(c.Type));
+            }
+            catch (Exception e) when (e is not ContentException)
+            {
+                throw Failure(node, c.Label, e);
+            }
         }
-        foreach (var c in node.Components) _binds.Add((go.AddComponent(c.Type), c, node.Path));
-        foreach (var child in node.Children) Create(child, t);
+        foreach (var child in node.Children) Create(build, child, world, t);
         if (!node.Active) go.SetActive(false);
         return go;
     }
 
-    private void BindAll()
+    /// <summary>Sets the fields, walking the tree in the order <see cref="Create"/> made the components.</summary>
+    private static void Bind(ContentBuild build, PreparedObject node, ref int cursor)
     {
-        foreach (var (component, node, path) in _binds)
-            _reader.BindFields(component, node.Type, node.Json, path, node.Label);
-        _binds.Clear();
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            var prepared = node.Components[i];
+            var component = build.Components[cursor++];
+            foreach (var f in prepared.Fields)
+            {
+                try
+                {
+                    f.Field.SetValue(component, f.Value.Make(build));
+                }
+                catch (Exception e) when (e is not ContentException)
+                {
+                    throw Failure(node, prepared.Label + "." + f.Field.Name, e);
+                }
+            }
+        }
+        foreach (var child in node.Children) Bind(build, child, ref cursor);
     }
 
-    public object? Resolve(string id, Type fieldType, string objectPath, string field)
+    private static ContentException Failure(PreparedObject node, string field, Exception e)
     {
-        if (!_byId.TryGetValue(id, out var go)) throw _document.DanglingRef(id, objectPath, field);
-        if (fieldType == typeof(GameObject)) return go;
-        if (fieldType == typeof(Transform)) return go.Transform;
-        return go.GetComponent(fieldType)
-               ?? throw new ContentException(_document.File, objectPath, field, $"object '{go.Path}' (id '{id}') has no {fieldType.Name}");
+        // A constructor that threw reaches here wrapped by reflection: the designer needs the constructor's own error.
+        var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+        return new ContentException(node.Document.File, node.Path, field, $"building it failed: {cause.GetType().Name}: {cause.Message}", cause);
     }
-}
-
-/// <summary>The ids objects had in the file they were built from, so writing a tree back keeps them.</summary>
-internal static class ContentIds
-{
-    private static readonly ConditionalWeakTable<GameObject, string> Ids = new();
-
-    public static void Set(GameObject go, string id) => Ids.AddOrUpdate(go, id);
-
-    public static string? Get(GameObject go) => Ids.TryGetValue(go, out var id) ? id : null;
 }

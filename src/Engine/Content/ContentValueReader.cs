@@ -1,25 +1,26 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Glidepath.Engine;
 
-/// <summary>Finds what a <c>{ "ref": "id" }</c> points at; during validation it only checks that it would be found.</summary>
+/// <summary>Finds what a <c>{ "ref": "id" }</c> points at among the objects of the file being prepared.</summary>
 internal interface IContentRefs
 {
-    object? Resolve(string id, Type fieldType, string objectPath, string field);
+    PreparedObject Resolve(string id, Type fieldType, string objectPath, string field);
 }
 
-/// <summary>Turns the JSON value of one field into the field's type, or fails naming file, object and field.</summary>
+/// <summary>
+/// Turns the JSON value of one field into a prepared value of the field's type, or fails naming file, object and
+/// field. Runs once per file: copies of a template are made from the prepared values and read no JSON.
+/// </summary>
 internal sealed class ContentValueReader(ContentLibrary library, string file, IContentRefs? refs)
 {
-    /// <summary>The class key of components, configuration assets and polymorphic records.</summary>
-    public const string TypeKey = "type";
-
-    /// <summary>The class key for a class that has a field named "type" of its own.</summary>
-    public const string EscapedTypeKey = "$type";
+    /// <summary>
+    /// The class key of components, configuration assets and polymorphic records, in every file. The '$' keeps it
+    /// apart from any field name, so a class may have a field called "type".
+    /// </summary>
+    public const string ClassKey = "$type";
 
     public string File => file;
 
@@ -27,37 +28,44 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         new(file, objectPath, field, problem, inner);
 
     /// <summary>
-    /// Sets every field member of <paramref name="json"/> on <paramref name="target"/> (only checks them when it is null);
-    /// "type"/"$type" is skipped where it names the class.
+    /// Prepares every field member of <paramref name="json"/> for <paramref name="type"/>, in file order.
+    /// The class key is skipped: the caller has read it.
     /// </summary>
-    public void BindFields(object? target, Type type, JsonElement json, string objectPath, string label)
+    public PreparedField[] PrepareFields(Type type, JsonElement json, string objectPath, string label)
     {
         var table = ContentFields.Of(type);
-        bool typeIsClassKey = !json.TryGetProperty(EscapedTypeKey, out _) && !table.Has(TypeKey);
+        var fields = new List<PreparedField>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in json.EnumerateObject())
         {
-            if (member.Name == EscapedTypeKey || (member.Name == TypeKey && typeIsClassKey)) continue;
+            if (member.Name == ClassKey) continue;
             string field = label + "." + member.Name;
             if (!seen.Add(member.Name)) throw Error(objectPath, field, "given twice");
             if (!table.TryGet(member.Name, out var info))
-                throw Error(objectPath, field, $"{type.Name} has no field '{member.Name}'");
-            var value = Read(member.Value, info.FieldType, objectPath, field);
-            if (target != null) info.SetValue(target, value);
+                throw Error(objectPath, field, NoField(type, member.Name));
+            fields.Add(new PreparedField(info, Read(member.Value, info.FieldType, objectPath, field)));
         }
+        return fields.ToArray();
+    }
+
+    private static string NoField(Type type, string name)
+    {
+        if (name == "type") return $"{type.Name} has no field 'type'; the class key is \"{ClassKey}\"";
+        if (ContentFields.IsRunTimeState(type, name))
+            return $"{type.Name}.{name} is run-time state, not a setting (content sets public fields and fields marked [Setting])";
+        return $"{type.Name} has no field '{name}'";
     }
 
     /// <summary>The class a component, asset or polymorphic record object names, checked against <paramref name="required"/>.</summary>
     public Type? ClassNamed(JsonElement json, Type required, bool mandatory, string objectPath, string? label)
     {
-        string key = json.TryGetProperty(EscapedTypeKey, out _) ? EscapedTypeKey : TypeKey;
-        if (!json.TryGetProperty(key, out var name))
+        if (!json.TryGetProperty(ClassKey, out var name))
         {
-            if (mandatory) throw Error(objectPath, label, $"needs \"{TypeKey}\": the class name of the {Describe(required)}");
+            if (mandatory) throw Error(objectPath, label, $"needs \"{ClassKey}\": the class name of the {Describe(required)}");
             return null;
         }
         if (name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString()))
-            throw Error(objectPath, label, $"\"{key}\" must be a class name in quotes");
+            throw Error(objectPath, label, $"\"{ClassKey}\" must be a class name in quotes");
         string text = name.GetString()!;
         Type? type;
         try
@@ -78,61 +86,62 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
     private static string Describe(Type t) =>
         typeof(Component).IsAssignableFrom(t) ? "component" : typeof(ConfigAsset).IsAssignableFrom(t) ? "configuration asset" : t.Name;
 
-    public object? Read(JsonElement json, Type type, string objectPath, string field)
+    /// <summary>A value that needs no build to make (the object properties of a file: tag, layer, position...).</summary>
+    public object? ReadConstant(JsonElement json, Type type, string objectPath, string field) =>
+        ((ConstantValue)Read(json, type, objectPath, field)).Value;
+
+    public PreparedValue Read(JsonElement json, Type type, string objectPath, string field)
     {
+        library.ValuesRead++;
         var kind = ContentFields.KindOf(type);
         switch (kind)
         {
             case ContentKind.Bool:
-                if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
+                if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return Constant(json.GetBoolean());
                 throw Wrong(json, "true or false", objectPath, field);
             case ContentKind.Integer:
-                return ReadInteger(json, type, objectPath, field);
+                return new ConstantValue(ReadInteger(json, type, objectPath, field));
             case ContentKind.Float:
-                {
-                    double d = ReadNumber(json, objectPath, field);
-                    if (type == typeof(double)) return d;
-                    float f = float.Parse(json.GetRawText(), System.Globalization.NumberStyles.Float, CultureInfo.InvariantCulture);
-                    if (!float.IsFinite(f)) throw Error(objectPath, field, $"{json.GetRawText()} is out of range for a float");
-                    return f;
-                }
+                return type == typeof(double)
+                    ? new ConstantValue(ReadDouble(json, objectPath, field))
+                    : new ConstantValue(ReadFloat(json, objectPath, field));
             case ContentKind.String:
-                if (json.ValueKind == JsonValueKind.String) return json.GetString();
-                if (json.ValueKind == JsonValueKind.Null) return null;
+                if (json.ValueKind == JsonValueKind.String) return new ConstantValue(json.GetString());
+                if (json.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
                 throw Wrong(json, "a string", objectPath, field);
             case ContentKind.Enum:
-                return ReadEnum(json, type, objectPath, field);
+                return new ConstantValue(ReadEnum(json, type, objectPath, field));
             case ContentKind.Vector2:
                 {
                     var v = ReadFloats(json, 2, objectPath, field);
-                    return new Vector2(v[0], v[1]);
+                    return new ConstantValue(new Vector2(v[0], v[1]));
                 }
             case ContentKind.Vector3:
                 {
                     var v = ReadFloats(json, 3, objectPath, field);
-                    return new Vector3(v[0], v[1], v[2]);
+                    return new ConstantValue(new Vector3(v[0], v[1], v[2]));
                 }
             case ContentKind.Vector4:
                 {
                     var v = ReadFloats(json, 4, objectPath, field);
-                    return new Vector4(v[0], v[1], v[2], v[3]);
+                    return new ConstantValue(new Vector4(v[0], v[1], v[2], v[3]));
                 }
             case ContentKind.Quaternion:
                 {
                     var v = ReadFloats(json, 3, objectPath, field);
-                    return Euler.ToQuaternion(new Vector3(v[0], v[1], v[2]));
+                    return new ConstantValue(Euler.ToQuaternion(new Vector3(v[0], v[1], v[2])));
                 }
             case ContentKind.Vector2Int:
                 {
                     if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != 2) throw Wrong(json, "[x, y] of whole numbers", objectPath, field);
-                    return new Vector2Int((int)ReadInteger(json[0], typeof(int), objectPath, field + "[0]"),
-                        (int)ReadInteger(json[1], typeof(int), objectPath, field + "[1]"));
+                    return new ConstantValue(new Vector2Int((int)ReadInteger(json[0], typeof(int), objectPath, field + "[0]"),
+                        (int)ReadInteger(json[1], typeof(int), objectPath, field + "[1]")));
                 }
             case ContentKind.Color:
-                if (json.ValueKind == JsonValueKind.String && Color.TryParse(json.GetString(), out var color)) return color;
+                if (json.ValueKind == JsonValueKind.String && Color.TryParse(json.GetString(), out var color)) return new ConstantValue(color);
                 throw Wrong(json, "a colour \"#rrggbbaa\" or \"#rrggbb\"", objectPath, field);
             case ContentKind.LayerMask:
-                return new LayerMask((int)ReadInteger(json, typeof(int), objectPath, field));
+                return new ConstantValue(new LayerMask((int)ReadInteger(json, typeof(int), objectPath, field)));
             case ContentKind.Array:
             case ContentKind.List:
                 return ReadList(json, type, kind, objectPath, field);
@@ -152,23 +161,40 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         }
     }
 
+    private static readonly ConstantValue True = new(true), False = new(false);
+
+    private static ConstantValue Constant(bool value) => value ? True : False;
+
     private ContentException Wrong(JsonElement json, string expected, string objectPath, string field) =>
         Error(objectPath, field, $"expected {expected}, found {KindText(json)}");
 
     private static string KindText(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{json.GetString()}\"",
-        JsonValueKind.Number => $"the number {json.GetRawText()}",
+        JsonValueKind.String => $"the string \"{Shorten(json.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {Shorten(json.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
         _ => "null",
     };
 
-    private double ReadNumber(JsonElement json, string objectPath, string field)
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
+
+    private double ReadDouble(JsonElement json, string objectPath, string field)
     {
         if (json.ValueKind != JsonValueKind.Number) throw Wrong(json, "a number", objectPath, field);
-        return json.GetDouble();
+        // A number too large for a double reads as infinity: refused like any value out of range.
+        if (!double.TryParse(json.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d))
+            throw Error(objectPath, field, $"{Shorten(json.GetRawText())} is out of range for a number");
+        return d;
+    }
+
+    private float ReadFloat(JsonElement json, string objectPath, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Number) throw Wrong(json, "a number", objectPath, field);
+        if (!float.TryParse(json.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+            throw Error(objectPath, field, $"{Shorten(json.GetRawText())} is out of range for a float");
+        return f;
     }
 
     private object ReadInteger(JsonElement json, Type type, string objectPath, string field)
@@ -188,7 +214,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         catch (OverflowException)
         {
         }
-        throw Error(objectPath, field, $"expected a whole number that fits a {type.Name}, found {json.GetRawText()}");
+        throw Error(objectPath, field, $"expected a whole number that fits a {type.Name}, found {Shorten(json.GetRawText())}");
     }
 
     private object ReadEnum(JsonElement json, Type type, string objectPath, string field)
@@ -215,49 +241,45 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         string shape = count switch { 2 => "[x, y]", 3 => "[x, y, z]", _ => "[x, y, z, w]" };
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count) throw Wrong(json, shape + " of numbers", objectPath, field);
         var values = new float[count];
-        for (int i = 0; i < count; i++) values[i] = (float)ReadNumber(json[i], objectPath, $"{field}[{i}]");
+        for (int i = 0; i < count; i++) values[i] = ReadFloat(json[i], objectPath, $"{field}[{i}]");
         return values;
     }
 
-    private object? ReadList(JsonElement json, Type type, ContentKind kind, string objectPath, string field)
+    private PreparedValue ReadList(JsonElement json, Type type, ContentKind kind, string objectPath, string field)
     {
-        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (json.ValueKind != JsonValueKind.Array) throw Wrong(json, "an array", objectPath, field);
         var element = ContentFields.ElementOf(type);
         int count = json.GetArrayLength();
-        if (kind == ContentKind.Array)
-        {
-            var array = Array.CreateInstance(element, count);
-            for (int i = 0; i < count; i++) array.SetValue(Read(json[i], element, objectPath, $"{field}[{i}]"), i);
-            return array;
-        }
-        var list = (IList)Activator.CreateInstance(type, count)!;
-        for (int i = 0; i < count; i++) list.Add(Read(json[i], element, objectPath, $"{field}[{i}]"));
-        return list;
+        var items = new PreparedValue[count];
+        for (int i = 0; i < count; i++) items[i] = Read(json[i], element, objectPath, $"{field}[{i}]");
+        return kind == ContentKind.Array ? new ArrayValue(element, items) : new ListValue(type, items);
     }
 
     private static bool IsRef(JsonElement json) =>
         json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out _);
 
-    private object? ReadRef(JsonElement json, Type type, string objectPath, string field)
+    private PreparedValue ReadRef(JsonElement json, Type type, string objectPath, string field)
     {
-        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (!IsRef(json) || CountMembers(json) != 1 || json.GetProperty("ref").ValueKind != JsonValueKind.String)
             throw Wrong(json, "{ \"ref\": \"id\" } or null", objectPath, field);
         string id = json.GetProperty("ref").GetString()!;
         if (refs == null) throw Error(objectPath, field, $"a configuration asset cannot refer to scene object '{id}'");
-        return refs.Resolve(id, type, objectPath, field);
+        return new RefValue(refs.Resolve(id, type, objectPath, field), type);
     }
 
-    private object? ReadAsset(JsonElement json, Type type, ContentKind kind, string objectPath, string field)
+    private PreparedValue ReadAsset(JsonElement json, Type type, ContentKind kind, string objectPath, string field)
     {
-        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (json.ValueKind != JsonValueKind.Object || CountMembers(json) != 1 || !json.TryGetProperty("asset", out var pathJson) ||
             pathJson.ValueKind != JsonValueKind.String)
             throw Wrong(json, "{ \"asset\": \"path\" } or null", objectPath, field);
         string path = pathJson.GetString()!;
         string? bad = ContentLibrary.CheckAssetPath(path);
         if (bad != null) throw Error(objectPath, field, $"asset path '{path}' {bad}");
+        if (kind != ContentKind.SpriteAsset && library.CycleThrough(path + ".json") is { } cycle)
+            throw Error(objectPath, field, $"template cycle: {cycle}");
         try
         {
             switch (kind)
@@ -265,11 +287,11 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
                 case ContentKind.TemplateAsset:
                     var template = library.LoadTemplate(path);
                     if (!type.IsInstanceOfType(template)) throw Error(objectPath, field, $"asset '{path}' is a template file, not a {type.Name}");
-                    return template;
+                    return new ConstantValue(template);
                 case ContentKind.ConfigAsset:
-                    return library.LoadConfig(path, type);
+                    return new ConstantValue(library.LoadConfig(path, type));
                 default:
-                    return library.LoadSprite(path);
+                    return new ConstantValue(library.LoadSprite(path));
             }
         }
         catch (ContentException e) when (e.File != file)
@@ -278,24 +300,19 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         }
     }
 
-    private object? ReadRecord(JsonElement json, Type type, string objectPath, string field)
+    private PreparedValue ReadRecord(JsonElement json, Type type, string objectPath, string field)
     {
         if (json.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType) throw Wrong(json, $"an object for {type.Name}", objectPath, field);
-            return null;
+            return ConstantValue.Null;
         }
         if (json.ValueKind != JsonValueKind.Object) throw Wrong(json, $"an object for {type.Name}", objectPath, field);
         bool polymorphic = type.IsAbstract || type.IsInterface;
-        var concrete = type;
-        bool named = json.TryGetProperty(EscapedTypeKey, out _) ||
-                     (json.TryGetProperty(TypeKey, out _) && (polymorphic || !ContentFields.Of(type).Has(TypeKey)));
-        if (named || polymorphic) concrete = ClassNamed(json, type, mandatory: true, objectPath, field)!;
+        var concrete = ClassNamed(json, type, mandatory: polymorphic, objectPath, field) ?? type;
         if (ContentFields.KindOf(concrete) != ContentKind.Record || concrete.IsAbstract)
             throw Error(objectPath, field, $"{concrete.Name} cannot be made from content");
-        var record = ContentFields.CreateRecord(concrete);
-        BindFields(record, concrete, json, objectPath, field);
-        return record;
+        return new RecordValue(concrete, PrepareFields(concrete, json, objectPath, field));
     }
 
     private static int CountMembers(JsonElement json)

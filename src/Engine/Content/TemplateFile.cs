@@ -1,30 +1,37 @@
 namespace Glidepath.Engine;
 
 /// <summary>
-/// A template read from a JSON file in content. Parsed once per content library; every instantiation builds
-/// fresh objects whose references point into the new copy. Copies keep the template's root name.
+/// A template read from a JSON file in content. Prepared once per content library; every instantiation builds
+/// fresh objects from the prepared values, with references pointing into the new copy. Copies keep the template's
+/// root name.
 /// </summary>
 public sealed class TemplateFile : Template
 {
-    private readonly ContentLibrary _library;
-    private readonly ContentDocument _document;
-
-    internal TemplateFile(ContentLibrary library, string assetPath, ContentDocument document)
+    internal TemplateFile(string assetPath, ContentDocument document)
     {
-        _library = library;
         AssetPath = assetPath;
-        _document = document;
+        Document = document;
+        document.Template = this;
     }
 
-    public override string Name => _document.Roots[0].Name;
+    internal ContentDocument Document { get; }
+
+    public override string Name => Document.Root.Name;
 
     /// <summary>The path inside content without extension, such as "resources/Airplane".</summary>
     public string AssetPath { get; }
 
     /// <summary>The file, relative to the content folder.</summary>
-    public string File => _document.File;
+    public string File => Document.File;
 
-    protected internal override GameObject Build(World world) => new ContentTreeBuilder(_library, _document, world).BuildOne(_document.Roots[0]);
+    /// <summary>How a template instance names it: the path inside the resource folder ("Props/Pine"), or null outside it.</summary>
+    public string? ResourcePath =>
+        AssetPath.StartsWith(Resources.Folder + "/", StringComparison.Ordinal) ? AssetPath[(Resources.Folder.Length + 1)..] : null;
+
+    protected internal override GameObject Build(World world) => ContentTreeBuilder.BuildOne(Document, world, Document.Root);
+
+    /// <summary>Builds a copy under <paramref name="parent"/> (inside a world build).</summary>
+    internal GameObject BuildUnder(World world, Transform parent) => ContentTreeBuilder.BuildOne(Document, world, Document.Root, parent);
 
     public override string ToString() => AssetPath;
 }

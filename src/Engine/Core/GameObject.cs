@@ -54,6 +54,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Created inside a scene or template build that has not finished yet: no callbacks run.</summary>
     internal bool Building { get; set; }
 
+    /// <summary>The object of the content file it was built from, so the writer can write it back the same way.</summary>
+    internal PreparedObject? ContentOrigin;
+
     internal List<Component> ComponentList => _components;
 
     public int ComponentCount => _components.Count;

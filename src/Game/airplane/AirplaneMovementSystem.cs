@@ -7,7 +7,9 @@ using Orvel;
 public class AirplaneMovementSystem : GameSystem, IUpdating
 {
     /// <summary>Forward speed in world units per second (0 to 50).</summary>
-    public float _moveSpeed = 10f;
+    [Setting] private float _moveSpeed = 10f;
+
+    public float MoveSpeed => _moveSpeed;
 
     private TweenHandle? _changeSpeedTween;
 

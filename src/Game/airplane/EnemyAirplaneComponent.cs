@@ -4,15 +4,15 @@ using Glidepath.Engine;
 public class EnemyAirplaneComponent : Behaviour
 {
     // Head-on: waits far ahead, flies at the player once within the start distance, straight on once close.
-    public float _moveSpeed;
-    public float _differenceDistanceToStartFollow;
-    public float _differenceDistanceToStopFollow;
+    [Setting] private float _moveSpeed;
+    [Setting] private float _differenceDistanceToStartFollow;
+    [Setting] private float _differenceDistanceToStopFollow;
     // Same direction: flies ahead of the player and climbs away with extra speed from a point of the level.
-    public float _distanceToAccelerate;
-    public float _speedBoost;
-    public GameObject _brokenAirplane = null!;
-    public GameObject _normalAirplane = null!;
-    public bool _isMovingTowards;
+    [Setting] private float _distanceToAccelerate;
+    [Setting] private float _speedBoost;
+    [Setting] private GameObject _brokenAirplane = null!;
+    [Setting] private GameObject _normalAirplane = null!;
+    [Setting] private bool _isMovingTowards;
 
     public float MoveSpeed => _moveSpeed;
     public float DifferenceDistanceToStartFollow => _differenceDistanceToStartFollow;

@@ -3,16 +3,16 @@ using Glidepath.Engine;
 /// <summary>On the root of the player airplane: the parts the flight systems need. No behaviour of its own.</summary>
 public class PlayerAirplaneComponent : Behaviour
 {
-    public List<VirtualCamera> _cameras = new();
-    public Animator[] _peopleAnimators = [];
-    public Transform? _coinsPicker;
-    public Transform _leanTarget = null!;
-    public GameObject _normalAirplane = null!;
-    public GameObject _brokenAirplane = null!;
-    public Template _explosionVFX = null!;
-    public GameObject[] _engineFires = [];
-    public Animator? _cameraAnimator;
-    public TrailRenderer[] _wheelTrails = [];
+    [Setting] private List<VirtualCamera> _cameras = new();
+    [Setting] private Animator[] _peopleAnimators = [];
+    [Setting] private Transform? _coinsPicker;
+    [Setting] private Transform _leanTarget = null!;
+    [Setting] private GameObject _normalAirplane = null!;
+    [Setting] private GameObject _brokenAirplane = null!;
+    [Setting] private Template _explosionVFX = null!;
+    [Setting] private GameObject[] _engineFires = [];
+    [Setting] private Animator? _cameraAnimator;
+    [Setting] private TrailRenderer[] _wheelTrails = [];
 
     public List<VirtualCamera> Cameras => _cameras;
     public Animator[] PeopleAnimators => _peopleAnimators;

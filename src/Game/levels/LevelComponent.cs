@@ -3,15 +3,15 @@ using Glidepath.Engine;
 /// <summary>The description of a level template, on its root: spawn point, road, enemy and hazard switches.</summary>
 public class LevelComponent : Behaviour
 {
-    public Transform? _checkpointsParent;
-    public Transform _playerSpawnPoint = null!;
-    public Transform _obstaclesParent = null!;
-    public Transform _road = null!;
-    public EnemyAirplaneComponent? _enemyAirplaneComponent;
-    public bool _isEnemyAirplaneAtLevel;
-    public bool _hasMoveableObstacles;
-    public bool _engineIsOnFire;
-    public bool _hasLowFuel;
+    [Setting] private Transform? _checkpointsParent;
+    [Setting] private Transform _playerSpawnPoint = null!;
+    [Setting] private Transform _obstaclesParent = null!;
+    [Setting] private Transform _road = null!;
+    [Setting] private EnemyAirplaneComponent? _enemyAirplaneComponent;
+    [Setting] private bool _isEnemyAirplaneAtLevel;
+    [Setting] private bool _hasMoveableObstacles;
+    [Setting] private bool _engineIsOnFire;
+    [Setting] private bool _hasLowFuel;
 
     public Transform? CheckpointsParent => _checkpointsParent;
     public Transform PlayerSpawnPoint => _playerSpawnPoint;

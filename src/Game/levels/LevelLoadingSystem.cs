@@ -6,7 +6,9 @@ using Orvel;
 public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 {
     /// <summary>Path of the level templates in the resource folder; "{0}" receives the template number.</summary>
-    public string _levelsPath = "Levels/Level{0}";
+    [Setting] private string _levelsPath = "Levels/Level{0}";
+
+    public string LevelsPath => _levelsPath;
 
     public void OnInit()
     {

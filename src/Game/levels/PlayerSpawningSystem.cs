@@ -4,7 +4,9 @@ using Orvel;
 /// <summary>Creates the player airplane at the level's spawn point.</summary>
 public class PlayerSpawningSystem : GameSystem, IIniting
 {
-    public Template _airplane = null!;
+    [Setting] private Template _airplane = null!;
+
+    public Template Airplane => _airplane;
 
     public void OnInit()
     {

@@ -5,11 +5,13 @@ using Orvel;
 /// <summary>The flight screen: its button restarts the level.</summary>
 public class GameUIScreen : UIScreen
 {
-    public Button? _restartButton;
+    [Setting] private Button? _restartButton;
+
+    public Button? RestartButton => _restartButton;
 
     public override void Subscribe()
     {
         base.Subscribe();
-        Bind(_restartButton, nameof(_restartButton), RestartButton.Handler);
+        Bind(_restartButton, nameof(_restartButton), global::RestartButton.Handler);
     }
 }

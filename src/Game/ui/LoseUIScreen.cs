@@ -5,11 +5,13 @@ using Orvel;
 /// <summary>The lose screen: its button retries the same level.</summary>
 public class LoseUIScreen : UIScreen
 {
-    public Button? _restartButton;
+    [Setting] private Button? _restartButton;
+
+    public Button? RestartButton => _restartButton;
 
     public override void Subscribe()
     {
         base.Subscribe();
-        Bind(_restartButton, nameof(_restartButton), RestartButton.Handler);
+        Bind(_restartButton, nameof(_restartButton), global::RestartButton.Handler);
     }
 }

@@ -5,7 +5,9 @@ using Orvel;
 /// <summary>The menu: one tap starts the level.</summary>
 public class MenuUIScreen : UIScreen
 {
-    public Button? _tapToStartButton;
+    [Setting] private Button? _tapToStartButton;
+
+    public Button? TapToStartButton => _tapToStartButton;
 
     private static readonly Action TapToStart = () => Bootstrap.ChangeGameState(EGamestate.Game, true);
 

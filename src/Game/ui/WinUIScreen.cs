@@ -5,7 +5,9 @@ using Orvel;
 /// <summary>The win screen: its button goes on to the next level (the record already names it).</summary>
 public class WinUIScreen : UIScreen
 {
-    public Button? _nextLevelButton;
+    [Setting] private Button? _nextLevelButton;
 
-    public override void Subscribe() => Bind(_nextLevelButton, nameof(_nextLevelButton), RestartButton.Handler);
+    public Button? NextLevelButton => _nextLevelButton;
+
+    public override void Subscribe() => Bind(_nextLevelButton, nameof(_nextLevelButton), global::RestartButton.Handler);
 }

@@ -178,14 +178,14 @@ public class AnimatorTests : WorldTest
         {
             File.WriteAllText(Path.Combine(root, "config", "Walker.json"), """
                 {
-                  "type": "AnimatorController",
+                  "$type": "AnimatorController",
                   "entryState": "Idle",
                   "parameters": [ { "name": "Walk", "kind": "Bool" }, { "name": "Sit", "kind": "Trigger" } ],
                   "states": [
                     { "name": "Idle", "transitions": [ { "to": "Walk", "conditions": [ { "parameter": "Walk" } ] } ] },
                     { "name": "Walk", "clip": { "kind": "Walk", "amplitude": 0.1, "frequency": 2 },
                       "transitions": [ { "to": "Sit", "conditions": [ { "parameter": "Sit", "mode": "If" } ] } ] },
-                    { "name": "Sit", "clip": { "kind": "Sit" }, "behaviours": [ { "type": "ClearBool", "boolName": "Walk" } ] }
+                    { "name": "Sit", "clip": { "kind": "Sit" }, "behaviours": [ { "$type": "ClearBool", "boolName": "Walk" } ] }
                   ]
                 }
                 """);

@@ -58,7 +58,7 @@ public class ContentLoadingTests : IDisposable
         var other = _world.Find("Other")!;
         Assert.Same(other.GetComponent<FixtureProbe>(), k.probe);
         Assert.Same(spawn, k.probe!.anchor);
-        Assert.True(k.probe.partnerSeenInAwake, "references are bound before Awake");
+        Assert.True(k.probe.PartnerSeenInAwake, "references are bound before Awake");
 
         Assert.Same(_library.LoadTemplate("resources/Pickup"), k.prefab);
         Assert.Equal("Pickup", k.prefab!.Name);
@@ -72,29 +72,39 @@ public class ContentLoadingTests : IDisposable
 
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
-        { """{ "name": "Root", "components": [{ "type": "NoSuchThing" }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "NoSuchThing" }] }""",
           "broken.json: object 'Root', field 'components[0]': ", "unknown component type 'NoSuchThing'" },
-        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "type": "FixtureProbe", "nope": 1 }] }] }""",
+        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureProbe", "nope": 1 }] }] }""",
           "broken.json: object 'Root/Child', field 'FixtureProbe.nope': ", "FixtureProbe has no field 'nope'" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "speed": "fast" }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": "fast" }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.speed': ", "expected a number, found the string \"fast\"" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "count": 1.5 }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "count": 1.5 }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.count': ", "whole number" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "mood": "Sleepy" }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "mood": "Sleepy" }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.mood': ", "expected one of FixtureMood Calm, Angry" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "v3": [1, 2] }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v3": [1, 2] }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.v3': ", "[x, y, z]" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "steps": [{ "duration": 1 }] }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"type\"" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "target": { "ref": "ghost" } }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "steps": [{ "duration": 1 }] }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"$type\"" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "target": { "ref": "ghost" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.target': ", "no object with id 'ghost'" },
-        { """{ "name": "Root", "id": "me", "components": [{ "type": "FixtureKinds", "probe": { "ref": "me" } }] }""",
+        { """{ "name": "Root", "id": "me", "components": [{ "$type": "FixtureKinds", "probe": { "ref": "me" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.probe': ", "object 'Root' (id 'me') has no FixtureProbe" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "prefab": { "asset": "resources/Missing" } }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "prefab": { "asset": "resources/Missing" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.prefab': ", "resources/Missing.json: no such template" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
           "broken.json: object 'Root', field 'FixtureKinds.icon': ", "has a segment starting with '.'" },
         { """{ "name": "Root", "colour": "#fff" }""", "broken.json: object 'Root', field 'colour': ", "unknown object property" },
+        // Numbers too large for their field are refused, in an array as in a plain field.
+        { """{ "name": "Root", "position": [1e39, 30, 0] }""", "broken.json: object 'Root', field 'position[0]': ", "1e39 is out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v2": [0, -1e39] }] }""",
+          "broken.json: object 'Root', field 'FixtureKinds.v2[1]': ", "out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": 1e39 }] }""", "broken.json: object 'Root', field 'FixtureKinds.speed': ", "out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "precise": 1e400 }] }""", "broken.json: object 'Root', field 'FixtureKinds.precise': ", "out of range" },
+        // Run-time state is not a setting, and "type" is not the class key.
+        { """{ "name": "Root", "components": [{ "$type": "FixtureProbe", "_partnerSeenInAwake": true }] }""",
+          "broken.json: object 'Root', field 'FixtureProbe._partnerSeenInAwake': ", "run-time state, not a setting" },
+        { """{ "name": "Root", "components": [{ "type": "FixtureProbe" }] }""", "broken.json: object 'Root', field 'components[0]': ", "needs \"$type\"" },
         { "{ \"name\": \"Root\",\n  \"layer\": }", "broken.json: ", "malformed JSON at line 2" },
     };
 
@@ -105,6 +115,20 @@ public class ContentLoadingTests : IDisposable
         var e = Assert.Throws<ContentException>(() => _library.ParseTemplate("broken", text));
         Assert.StartsWith(where, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AFailureWhileBuildingNamesTheFileObjectAndComponentAndLeavesNothingBehind()
+    {
+        var template = _library.ParseTemplate("resources/Brittle", """
+            { "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureHolder", "brittle": {} }] }] }
+            """);
+        int before = _world.Objects.Count;
+        var e = Assert.Throws<ContentException>(() => _world.Instantiate(template));
+        Assert.Equal("resources/Brittle.json: object 'Root/Child', field 'FixtureHolder.brittle': building it failed: KeyNotFoundException: no entry 'spin' in the table", e.Message);
+        Assert.IsType<KeyNotFoundException>(e.InnerException);
+        _world.Step(0.02f);
+        Assert.Equal(before, _world.Objects.Count);
     }
 
     [Fact]
@@ -143,7 +167,7 @@ public class ContentLoadingTests : IDisposable
         var config = _library.LoadConfig<FixtureConfig>("config/Settings");
         Assert.Equal(("config/Settings", "Settings", 3), (config.AssetPath, config.Name, config.MaxLevelsInGame));
         Assert.Equal((0.5f, 1.5f), (config.range.min, config.range.max));
-        Assert.Same(_library.LoadTemplate("resources/Pickup"), config.template);
+        Assert.Same(_library.LoadTemplate("resources/Spark"), config.template);
 
         var e = Assert.Throws<ContentException>(() => _library.LoadConfig("config/Settings", typeof(WrongConfig)));
         Assert.Contains("config/Settings.json: the asset is a FixtureConfig, not a WrongConfig", e.Message);

@@ -35,7 +35,7 @@ public sealed class FixtureJump : FixtureStep
 /// <summary>A base class with a private setting, as game components keep them.</summary>
 public abstract class FixtureMover : Behaviour
 {
-    private float _moveSpeed = 1f;
+    [Setting] private float _moveSpeed = 1f;
 
     public float MoveSpeed => _moveSpeed;
 }
@@ -74,15 +74,17 @@ public sealed class FixtureProbe : Behaviour
 {
     public FixtureProbe? partner;
     public Transform? anchor;
-    public bool partnerSeenInAwake;
+    private bool _partnerSeenInAwake;
 
-    protected override void Awake() => partnerSeenInAwake = partner != null;
+    public bool PartnerSeenInAwake => _partnerSeenInAwake;
+
+    protected override void Awake() => _partnerSeenInAwake = partner != null;
 }
 
 /// <summary>A base screen whose own field is called "type".</summary>
 public abstract class FixtureScreen : Behaviour
 {
-    private FixtureMood type = FixtureMood.Calm;
+    [Setting] private FixtureMood type = FixtureMood.Calm;
 
     public FixtureMood Type => type;
 }
@@ -94,4 +96,15 @@ public sealed class FixtureConfig : ConfigAsset
     public int MaxLevelsInGame;
     public Template? template;
     public FixtureRange range;
+}
+
+/// <summary>A record that cannot be made, as one whose constructor looks up something missing.</summary>
+public sealed class FixtureBrittle
+{
+    public FixtureBrittle() => throw new KeyNotFoundException("no entry 'spin' in the table");
+}
+
+public sealed class FixtureHolder : Behaviour
+{
+    public FixtureBrittle? brittle;
 }

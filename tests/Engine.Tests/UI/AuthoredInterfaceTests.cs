@@ -13,20 +13,20 @@ public sealed class AuthoredInterfaceTests : IDisposable
     private const string Hud = """
     {
       "name": "Hud",
-      "components": [ { "type": "Canvas", "matchWidthOrHeight": 1, "sortingOrder": 2 } ],
+      "components": [ { "$type": "Canvas", "matchWidthOrHeight": 1, "sortingOrder": 2 } ],
       "children": [
         { "name": "Gauge", "components": [
-            { "type": "RectLayout", "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [-100, 60] },
-            { "type": "Image", "sprite": { "asset": "sprites/coin" }, "color": "#ff000080", "imageType": "Filled", "fillMethod": "Radial360", "fillOrigin": 2, "fillAmount": 0.5 }
+            { "$type": "RectLayout", "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [-100, 60] },
+            { "$type": "Image", "sprite": { "asset": "sprites/coin" }, "color": "#ff000080", "imageType": "Filled", "fillMethod": "Radial360", "fillOrigin": 2, "fillAmount": 0.5 }
         ] },
         { "name": "Speed", "components": [
-            { "type": "Label", "text": "120", "fontSize": 72, "alignment": "UpperRight" }
+            { "$type": "Label", "text": "120", "fontSize": 72, "alignment": "UpperRight" }
         ] },
-        { "name": "Restart", "components": [ { "type": "Button", "interactable": false } ] },
-        { "name": "Stick", "components": [ { "type": "Joystick", "radius": 200, "handleRange": 0.75 } ] },
+        { "name": "Restart", "components": [ { "$type": "Button", "interactable": false } ] },
+        { "name": "Stick", "components": [ { "$type": "Joystick", "radius": 200, "handleRange": 0.75 } ] },
         { "name": "Follow", "id": "follow", "components": [
-            { "type": "VirtualCamera", "follow": { "ref": "stick" }, "followOffset": [0, 4, -10], "priority": 15 },
-            { "type": "CameraNoise", "amplitudeGain": 0.85, "frequencyGain": 8.5, "seed": 3 }
+            { "$type": "VirtualCamera", "follow": { "ref": "stick" }, "followOffset": [0, 4, -10], "priority": 15 },
+            { "$type": "CameraNoise", "amplitudeGain": 0.85, "frequencyGain": 8.5, "seed": 3 }
         ] },
         { "name": "Target", "id": "stick" }
       ]

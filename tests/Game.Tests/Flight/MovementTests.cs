@@ -15,16 +15,20 @@ public class MovementTests : IDisposable
 
     public MovementTests()
     {
-        var airplane = new GameObject("Airplane");
+        var airplane = Authored.Build("""
+            {
+              "name": "Airplane",
+              "components": [{ "$type": "PlayerAirplaneComponent", "_peopleAnimators": [{ "ref": "passenger" }] }],
+              "children": [{ "name": "Passenger", "id": "passenger", "components": [{ "$type": "Animator", "controller": { "asset": "config/Passenger" } }] }]
+            }
+            """);
         _airplane = airplane.Transform;
-        var component = airplane.AddComponent<PlayerAirplaneComponent>();
-        _passenger = new GameObject("Passenger").AddComponent<Animator>();
-        _passenger.controller = ContentLibrary.Default.LoadConfig<AnimatorController>("config/Passenger");
-        component._peopleAnimators = [_passenger];
+        var component = airplane.GetComponent<PlayerAirplaneComponent>()!;
+        _passenger = Assert.Single(component.PeopleAnimators);
         _game.PlayerAirplane = _airplane;
         _game.PlayerAirplaneComponent = component;
         _movement = new GameObject("Movement").AddComponent<AirplaneMovementSystem>();
-        _movement._moveSpeed = 20;
+        _movement.SetSpeed(20);
         new GameObject("Injector").AddComponent<InjectionsInstaller>().Inject([_movement], [_f.Config, new PlayerData(), _game]);
         _game.AirplaneMovementSystem = _movement;
     }

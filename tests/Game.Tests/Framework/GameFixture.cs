@@ -86,19 +86,32 @@ public sealed class GameFixture : IDisposable
         return entry;
     }
 
-    /// <summary>A state setuper with its systems as ordered children (one child per system type).</summary>
-    public GameStateSetuper State(EGamestate type, bool restarting, EGamestate[] allowed, params Type[] systems)
+    /// <summary>
+    /// A state setuper with its systems as ordered children (one child per system). A system is given by its type, or
+    /// as content (<c>{ "$type": "PlayerSpawningSystem", "_airplane": { ... } }</c>) when it needs settings.
+    /// </summary>
+    public GameStateSetuper State(EGamestate type, bool restarting, EGamestate[] allowed, params object[] systems)
     {
         var go = new GameObject(type + "State");
         var setuper = go.AddComponent<GameStateSetuper>();
         setuper.type = type;
         setuper.isRestarting = restarting;
         setuper.allowedTransitions = allowed;
-        foreach (var t in systems)
+        foreach (var system in systems)
         {
-            var child = new GameObject(type + "." + t.Name);
+            GameObject child;
+            if (system is Type t)
+            {
+                child = new GameObject(type + "." + t.Name);
+                child.AddComponent(t);
+            }
+            else
+            {
+                string json = (string)system;
+                using var parsed = global::System.Text.Json.JsonDocument.Parse(json);
+                child = Authored.Component<Component>(type + "." + parsed.RootElement.GetProperty("$type").GetString(), json).GameObject;
+            }
             child.Transform.SetParent(go.Transform, false);
-            child.AddComponent(t);
         }
         return setuper;
     }

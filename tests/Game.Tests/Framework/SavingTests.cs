@@ -176,9 +176,9 @@ public class SavingTests : IDisposable
         _f.Scene(() =>
         {
             _f.Entry(s => s.firstGameState = EGamestate.Game);
-            var state = _f.State(EGamestate.Game, false, [EGamestate.Win],
-                typeof(LevelLoadingSystem), typeof(PlayerSpawningSystem), typeof(GameDataSetupSystem), typeof(AirplaneMovementSystem), typeof(CameraShakeSystem));
-            state.GetComponentInChildren<PlayerSpawningSystem>()!._airplane = ContentLibrary.Default.LoadTemplate("resources/Airplane");
+            _f.State(EGamestate.Game, false, [EGamestate.Win],
+                typeof(LevelLoadingSystem), """{ "$type": "PlayerSpawningSystem", "_airplane": { "asset": "resources/Airplane" } }""",
+                typeof(GameDataSetupSystem), typeof(AirplaneMovementSystem), typeof(CameraShakeSystem));
         });
         _f.Frame();
 

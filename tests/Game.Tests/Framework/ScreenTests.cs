@@ -22,6 +22,16 @@ public class ScreenTests : IDisposable
         return screen;
     }
 
+    /// <summary>A screen whose button is one of its authored settings, as in the game scene.</summary>
+    private static T ScreenWithButton<T>(EGamestate type, string buttonField) where T : UIScreen =>
+        Authored.Build($$"""
+            {
+              "name": "{{type}}Screen",
+              "components": [{ "$type": "{{typeof(T).Name}}", "type": "{{type}}", "{{buttonField}}": { "ref": "button" } }],
+              "children": [{ "name": "{{type}}Content" }, { "name": "Button", "id": "button", "components": [{ "$type": "Button" }] }]
+            }
+            """).GetComponent<T>()!;
+
     private Image Background()
     {
         var manager = new GameObject("UIManager").AddComponent<UIManager>();
@@ -93,8 +103,7 @@ public class ScreenTests : IDisposable
         _f.Scene(() =>
         {
             plain = Screen<UIScreen>(EGamestate.Menu);
-            derived = Screen<GameUIScreen>(EGamestate.Game);
-            derived._restartButton = new GameObject("Restart").AddComponent<Button>();
+            derived = ScreenWithButton<GameUIScreen>(EGamestate.Game, "_restartButton");
             Background();
         });
         Assert.Same(plain, UIManager.GetUIScreen(EGamestate.Menu));
@@ -142,22 +151,20 @@ public class ScreenTests : IDisposable
             _f.Entry();
             _f.State(EGamestate.Menu, false, [EGamestate.Game], typeof(ProbeSystem));
             _f.State(EGamestate.Game, false, [EGamestate.Win], typeof(SecondProbeSystem));
-            menu = Screen<MenuUIScreen>(EGamestate.Menu);
-            menu._tapToStartButton = new GameObject("Start").AddComponent<Button>();
-            gameScreen = Screen<GameUIScreen>(EGamestate.Game);
-            gameScreen._restartButton = new GameObject("Restart").AddComponent<Button>();
+            menu = ScreenWithButton<MenuUIScreen>(EGamestate.Menu, "_tapToStartButton");
+            gameScreen = ScreenWithButton<GameUIScreen>(EGamestate.Game, "_restartButton");
             Background();
         });
         _f.Frame();
         _f.World.Scenes.SetBuildList([new CodeScene("s0", _ => { }), new CodeScene("s1", _ => { })]);
 
-        menu._tapToStartButton!.onClick.Invoke();
+        menu.TapToStartButton!.onClick.Invoke();
         Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
         Assert.True(Shown(gameScreen));
         Assert.Empty(Vibration.Requests);
 
         int level = Bootstrap.PlayerData.LevelNumberToLoad;
-        gameScreen._restartButton!.onClick.Invoke();
+        gameScreen.RestartButton!.onClick.Invoke();
         Assert.Equal([50L], Vibration.Requests);
         Assert.True(_f.World.Scenes.LoadPending);
         Assert.Equal(level, Bootstrap.PlayerData.LevelNumberToLoad);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Glidepath.Game.Tests.Window;
 
-/// <summary>Runs the built game executable (copied next to the tests) as its own process, as a player would.</summary>
+/// <summary>Runs the built game executable (or the authoring tool), copied next to the tests, as its own process, as a player would.</summary>
 internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
@@ -24,10 +24,13 @@ internal static class GameProcess
         if (NoDisplay) Assert.Fail("CI has no DISPLAY for the window tests: .ci/run should have started Xvfb");
     }
 
-    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public const string Game = "Glidepath.dll";
+    public const string Authoring = "Glidepath.Authoring.dll";
+
+    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string executable = Game)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Glidepath.dll");
-        Assert.True(File.Exists(dll), $"the game is not built next to the tests: {dll}");
+        string dll = Path.Combine(AppContext.BaseDirectory, executable);
+        Assert.True(File.Exists(dll), $"{executable} is not built next to the tests: {dll}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             WorkingDirectory = AppContext.BaseDirectory,

@@ -13,7 +13,7 @@ public class WindowTests(ITestOutputHelper log)
         string png = Path.Combine(folder, "demo.png");
         try
         {
-            var run = GameProcess.Run(["--demo", "--frames", "20", "--screenshot", png, "--report", "--data-dir", folder]);
+            var run = GameProcess.Run(["demo", "--frames", "20", "--screenshot", png, "--report"], executable: GameProcess.Authoring);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
             using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
             {
@@ -112,7 +112,7 @@ public class WindowTests(ITestOutputHelper log)
     public void WithoutADisplayTheWindowRefusesCleanlyAndPointsToHeadless()
     {
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
-        var run = GameProcess.Run(["--demo", "--frames", "1", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", folder], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Directory.Delete(folder, recursive: true);
         Assert.NotEqual(0, run.ExitCode);
         Assert.NotEqual(139, run.ExitCode); // a crash inside the window library, not a refusal

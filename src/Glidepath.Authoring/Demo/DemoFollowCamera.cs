@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glidepath.Engine;
 
-namespace Glidepath.Demo;
+namespace Glidepath.Authoring.Demo;
 
 /// <summary>Keeps the camera behind and above the target along its heading, without rolling, so a bank shows.</summary>
 public sealed class DemoFollowCamera : Behaviour

@@ -1,6 +1,6 @@
 using Glidepath.Engine;
 
-namespace Glidepath.Demo;
+namespace Glidepath.Authoring.Demo;
 
 /// <summary>Flies the demo airplane: forward, gently down, banked right and turning right.</summary>
 public sealed class DemoFlight : Behaviour

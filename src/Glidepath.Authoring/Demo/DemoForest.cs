@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glidepath.Engine;
 
-namespace Glidepath.Demo;
+namespace Glidepath.Authoring.Demo;
 
 /// <summary>
 /// Scatters trees and rocks over a long field on both sides of a clear strip, so the demo shows a scene of a

@@ -1,0 +1,65 @@
+using Glidepath.Engine;
+
+namespace Glidepath.Authoring;
+
+/// <summary>
+/// Loads content files the way the game does and writes them back in the writer's layout. Each file is built
+/// asleep in a world of its own, so nothing the game's code does on waking ends up in the file.
+/// </summary>
+public sealed class ContentTool
+{
+    private readonly Dictionary<string, ContentLibrary> _libraries = new(StringComparer.Ordinal);
+
+    public ContentTool()
+    {
+        // Content names the game's classes and the demo's; both assemblies load lazily.
+        ContentTypes.Register(typeof(Orvel.Bootstrap).Assembly);
+        ContentTypes.Register(typeof(ContentTool).Assembly);
+    }
+
+    private ContentLibrary LibraryOf(ContentFile file)
+    {
+        if (!_libraries.TryGetValue(file.Root, out var library)) _libraries[file.Root] = library = new ContentLibrary(file.Root);
+        return library;
+    }
+
+    /// <summary>
+    /// Loads the file, builds what it describes and returns its text in the writer's layout. Throws
+    /// <see cref="ContentException"/> for a file that does not load.
+    /// </summary>
+    public string Canonical(ContentFile file)
+    {
+        var library = LibraryOf(file);
+        switch (file.Kind)
+        {
+            case ContentFileKind.BuildList:
+                {
+                    var scenes = ContentLibrary.ParseBuildList(File.ReadAllText(Path.Combine(file.Root, file.Relative)));
+                    foreach (var scene in scenes) library.LoadScene(scene);
+                    return ContentWriter.WriteBuildList(scenes);
+                }
+            case ContentFileKind.Scene:
+                {
+                    using var world = new World(seed: 1);
+                    return ContentDraft.Of(world, library.LoadScene(file.Relative)).Write();
+                }
+            case ContentFileKind.Template:
+                {
+                    using var world = new World(seed: 1);
+                    return ContentDraft.Of(world, library.LoadTemplate(file.AssetPath)).Write();
+                }
+            default:
+                return ContentWriter.WriteConfig(library.LoadConfig(file.AssetPath, typeof(ConfigAsset)));
+        }
+    }
+
+    /// <summary>Rewrites the file in the writer's layout; true when its text changed.</summary>
+    public bool Format(ContentFile file)
+    {
+        string text = Canonical(file);
+        string path = Path.Combine(file.Root, file.Relative);
+        if (File.ReadAllText(path) == text) return false;
+        ContentWriter.WriteText(path, text);
+        return true;
+    }
+}

@@ -1,0 +1,96 @@
+using Glidepath.Engine;
+
+namespace Glidepath.Authoring;
+
+/// <summary>The designers' tool: checks and formats content files, and shows the demo scene.</summary>
+public static class Program
+{
+    public const string Usage = """
+        usage: Glidepath.Authoring VERB ...
+          check FILE...    load every file as the game does and report every error (exit code 1 when there is one)
+          format FILE...   rewrite each file in the writer's layout (what a load and a write give)
+          demo [--frames N] [--screenshot FILE] [--report]
+                           open the window on the demo scene (scenes/Demo.json)
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var rest = args[1..];
+        switch (args[0])
+        {
+            case "check": return Check(rest, Console.Out, Console.Error);
+            case "format": return Format(rest, Console.Out, Console.Error);
+            case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
+            default:
+                Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+
+    /// <summary>Loads every file; each one that fails is reported with the error that names its file, object and field.</summary>
+    public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter error)
+    {
+        if (files.Count == 0) return Refuse("check needs at least one file", error);
+        var tool = new ContentTool();
+        int failed = 0;
+        foreach (var path in files)
+        {
+            if (!Run(path, error, file => tool.Canonical(file))) failed++;
+        }
+        output.WriteLine(failed == 0 ? $"checked {files.Count} file(s): no errors" : $"checked {files.Count} file(s): {failed} with errors");
+        return failed == 0 ? 0 : 1;
+    }
+
+    public static int Format(IReadOnlyList<string> files, TextWriter output, TextWriter error)
+    {
+        if (files.Count == 0) return Refuse("format needs at least one file", error);
+        var tool = new ContentTool();
+        int failed = 0, changed = 0;
+        foreach (var path in files)
+        {
+            if (!Run(path, error, file =>
+            {
+                if (!tool.Format(file)) return;
+                changed++;
+                output.WriteLine($"formatted {file}");
+            })) failed++;
+        }
+        output.WriteLine($"{changed} of {files.Count} file(s) rewritten{(failed > 0 ? $", {failed} not loaded (left as they were)" : "")}");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static bool Run(string path, TextWriter error, Action<ContentFile> action)
+    {
+        try
+        {
+            action(ContentFile.Locate(path));
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"{path}: {e.Message}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{path}: {e.GetType().Name}: {e.Message}");
+        }
+        return false;
+    }
+
+    private static int Refuse(string problem, TextWriter error)
+    {
+        error.WriteLine($"Glidepath.Authoring: {problem}");
+        error.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,127 @@
+using Tool = Glidepath.Authoring.Program;
+
+namespace Glidepath.Game.Tests;
+
+/// <summary>The designers' check and format verbs, on a small content folder of their own.</summary>
+public sealed class AuthoringToolTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("glidepath-authoring-").FullName;
+
+    public AuthoringToolTests()
+    {
+        Write("build.json", """["scenes/Main.json"]""");
+        Write("scenes/Main.json", """{ "objects": [{ "template": "Props/Post", "position": [1, 0, 0] }] }""");
+        Write("resources/Props/Post.json", """{ "name": "Post", "components": [{ "$type": "MeshRenderer", "color": "#ffffff" }] }""");
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string Write(string file, string text)
+    {
+        string path = Path.Combine(_root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string PathOf(string file) => Path.Combine(_root, file);
+
+    [Fact]
+    public void CheckReportsEveryBrokenFileByNameAndFailsWhenThereIsOne()
+    {
+        Write("resources/Props/Bent.json", """{ "name": "Bent", "components": [{ "$type": "MeshRenderer", "colour": "#ffffff" }] }""");
+        Write("resources/Props/Loop.json", """{ "name": "Loop", "children": [{ "template": "Props/Loop" }] }""");
+        Write("config/Odd.json", """{ "$type": "NoSuchConfig" }""");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Tool.Check([PathOf("build.json"), PathOf("scenes/Main.json"), PathOf("resources/Props/Post.json"),
+            PathOf("resources/Props/Bent.json"), PathOf("resources/Props/Loop.json"), PathOf("config/Odd.json")], output, error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("6 file(s): 3 with errors", output.ToString());
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("resources/Props/Bent.json: object 'Bent', field 'MeshRenderer.colour': MeshRenderer has no field 'colour'", lines[0]);
+        Assert.Contains("template cycle: resources/Props/Loop.json -> resources/Props/Loop.json", lines[1]);
+        Assert.Contains("unknown configuration asset type 'NoSuchConfig'", lines[2]);
+
+        Assert.Equal(0, Tool.Check([PathOf("build.json"), PathOf("scenes/Main.json")], output, error));
+    }
+
+    [Fact]
+    public void FormatRewritesInTheWritersLayoutAndLeavesBrokenOrFormattedFilesAsTheyAre()
+    {
+        string bent = Write("resources/Props/Bent.json", """{ "name": "Bent", "components": [{ "$type": "MeshRenderer", "colour": "#ffffff" }] }""");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Tool.Format([PathOf("scenes/Main.json"), PathOf("resources/Props/Post.json"), bent], output, error);
+
+        Assert.Equal(1, code);
+        Assert.Equal("""
+            {
+              "objects": [
+                { "template": "Props/Post", "position": [1, 0, 0] }
+              ]
+            }
+
+            """.Replace("\r", ""), File.ReadAllText(PathOf("scenes/Main.json")));
+        Assert.Equal("""
+            {
+              "name": "Post",
+              "components": [{ "$type": "MeshRenderer" }]
+            }
+
+            """.Replace("\r", ""), File.ReadAllText(PathOf("resources/Props/Post.json")));
+        Assert.Contains("""colour""", File.ReadAllText(bent));
+        Assert.Contains("2 of 3 file(s) rewritten, 1 not loaded", output.ToString());
+
+        // A formatted file is left alone.
+        var again = new StringWriter();
+        Assert.Equal(0, Tool.Format([PathOf("scenes/Main.json"), PathOf("resources/Props/Post.json")], again, error));
+        Assert.Contains("0 of 2 file(s) rewritten", again.ToString());
+    }
+
+    [Theory]
+    [InlineData("missing.json", "no such file")]
+    [InlineData("notes/readme.json", "content files lie in scenes/, resources/ or config/")]
+    public void FilesThatAreNotContentAreNamed(string file, string problem)
+    {
+        if (file.Contains('/')) Write(file, "{}");
+        var error = new StringWriter();
+        Assert.Equal(1, Tool.Check([PathOf(file)], new StringWriter(), error));
+        Assert.Contains(problem, error.ToString());
+    }
+
+    [Fact]
+    public void AFileOutsideAnyContentFolderIsNamed()
+    {
+        string lone = Path.Combine(Directory.CreateTempSubdirectory("glidepath-lone-").FullName, "Lone.json");
+        File.WriteAllText(lone, "{}");
+        var error = new StringWriter();
+        Assert.Equal(1, Tool.Check([lone], new StringWriter(), error));
+        Assert.Contains("not inside a content folder", error.ToString());
+        Directory.Delete(Path.GetDirectoryName(lone)!, recursive: true);
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("bogus")]
+    [InlineData("check")]
+    public void WithoutAVerbOrFilesTheToolShowsItsUsage(params string[] args)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Tool.Main(args));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("usage:", error.ToString());
+    }
+}
