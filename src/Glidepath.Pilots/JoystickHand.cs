@@ -4,9 +4,10 @@ using Glidepath.Engine;
 namespace Glidepath.Pilots;
 
 /// <summary>
-/// Steers through the on-screen joystick with the pointer, as a finger would: once the stick is on screen it
-/// presses inside it, then keeps the pointer held at the base plus the pilot's deflection. When the stick goes
-/// away (the flight screen closes) it lifts the finger.
+/// Steers through the on-screen joystick with the pointer, as a finger would: once the stick is on screen and
+/// the pilot wants it deflected, it presses inside it, then keeps the pointer held at the base plus the pilot's
+/// deflection. When the pilot lets the stick rest or the stick goes away (the flight screen closes) it lifts the
+/// finger.
 /// </summary>
 public sealed class JoystickHand(IPilot pilot)
 {
@@ -22,7 +23,9 @@ public sealed class JoystickHand(IPilot pilot)
     public void BeforeFrame(World world)
     {
         var stick = VisibleStick(world);
-        if (stick == null)
+        var deflection = stick == null ? Vector2.Zero : Pilot.Steer(world);
+        // A stick left at rest is a finger lifted off the screen.
+        if (stick == null || deflection == Vector2.Zero)
         {
             if (_phase != Phase.Up) world.Input.SetPointerButton(PointerButton.Primary, false);
             _phase = Phase.Up;
@@ -44,7 +47,6 @@ public sealed class JoystickHand(IPilot pilot)
                 return;
         }
         _phase = Phase.Holding;
-        var deflection = Pilot.Steer(world);
         float radius = stick.Radius * (stick.Canvas?.ScaleFactor ?? 1f);
         // Screen y runs down; the stick's vertical axis runs up.
         world.Input.SetPointerPosition(_base + new Vector2(deflection.X, -deflection.Y) * radius);

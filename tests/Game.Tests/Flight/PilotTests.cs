@@ -33,6 +33,18 @@ public class PilotTests : IDisposable
         Assert.False(_rig.F.World.Input.GetPointer());
     }
 
+    [Fact]
+    public void AStickLeftAtRestIsAFingerOffTheScreen()
+    {
+        var rest = new JoystickHand(new HeldStick(Vector2.Zero));
+        for (int i = 0; i < 3; i++)
+        {
+            rest.BeforeFrame(_rig.F.World);
+            _rig.Frame();
+            Assert.False(_rig.F.World.Input.GetPointer());
+        }
+    }
+
     [Theory]
     [InlineData(1f / 15f)]
     [InlineData(1f / 30f)]
