@@ -21,12 +21,7 @@ public class AirplaneDestructionSystem : GameSystem, IIniting
     public string RockTag => _rockTag;
     public string EnemyAirplaneTag => _enemyAirplaneTag;
 
-    public void OnInit()
-    {
-        var listener = game.PlayerAirplaneComponent!.NormalAirplane.GetComponentInChildren<TriggerListenerComponent>(includeInactive: true)
-            ?? throw new InvalidOperationException($"AirplaneDestructionSystem on '{GameObject.Path}': the intact airplane has no TriggerListenerComponent");
-        listener.OnEnter += HandleCollision;
-    }
+    public void OnInit() => AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
 
     /// <summary>The contact filter: the first of ground, car, animal, rock and enemy airplane that the other object carries.</summary>
     public void HandleCollision(Transform self, Transform other)

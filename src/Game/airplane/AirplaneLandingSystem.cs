@@ -40,10 +40,7 @@ public class AirplaneLandingSystem : GameSystem, IIniting, IFixedUpdating
 
     public void OnInit()
     {
-        var root = game.PlayerAirplane!;
-        var listener = root.GetComponent<TriggerListenerComponent>()
-            ?? throw new InvalidOperationException($"AirplaneLandingSystem on '{GameObject.Path}': the airplane root '{root.GameObject.Path}' has no TriggerListenerComponent");
-        listener.OnEnter += Land;
+        AirplaneListeners.Root(game.PlayerAirplane!, this).OnEnter += Land;
         _startBraking = StartBraking;
     }
 

@@ -44,9 +44,7 @@ public class AirplaneRotationSystem : GameSystem, IIniting, IUpdating
 
     public void OnInit()
     {
-        var listener = game.PlayerAirplaneComponent!.NormalAirplane.GetComponentInChildren<TriggerListenerComponent>(includeInactive: true)
-            ?? throw new InvalidOperationException($"AirplaneRotationSystem on '{GameObject.Path}': the intact airplane has no TriggerListenerComponent");
-        listener.OnEnter += HandleCollision;
+        AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
         _joystick = FindObjectOfType<Joystick>(includeInactive: true)
             ?? throw new InvalidOperationException($"AirplaneRotationSystem on '{GameObject.Path}': the scene has no Joystick to steer with");
     }
