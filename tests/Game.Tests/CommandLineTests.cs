@@ -1,9 +1,15 @@
 using Glidepath;
+using Orvel;
 
 namespace Glidepath.Game.Tests;
 
-public class CommandLineTests
+/// <summary>The game runs in this process, so each test starts from and leaves a fresh process state.</summary>
+public class CommandLineTests : IDisposable
 {
+    public CommandLineTests() => ProcessState.Reset();
+
+    public void Dispose() => ProcessState.Reset();
+
     [Fact]
     public void HeadlessRunPrintsOneJsonLineWithTheFrameCountAndScene()
     {

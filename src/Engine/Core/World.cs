@@ -91,6 +91,7 @@ public sealed class World : IDisposable
         new(FramePhase.Early, FrameStep.OtherModules),
         new(FramePhase.Fixed, FrameStep.FixedUpdates),
         new(FramePhase.Fixed, typeof(PhysicsWorld)),        // poses, contacts, then the trigger and collision callbacks
+        new(FramePhase.Fixed, typeof(Physics2DWorld)),      // the same for the flat colliders
         new(FramePhase.Fixed, FrameStep.OtherModules),
         new(FramePhase.Update, FrameStep.Starts),           // every pending Start before the first Update of the frame
         new(FramePhase.Update, FrameStep.Updates),

@@ -94,7 +94,8 @@ public class Bootstrap : Behaviour
     public static void ChangeGameState(EGamestate type, bool openScreen)
     {
         lastState = GetCurrentGamestate();
-        ChangeGameState(type.GetName() ?? throw new ArgumentOutOfRangeException(nameof(type), type, "not a game state"), openScreen);
+        // A value without a name ("4") names no state, so the state machine refuses it like any other transition.
+        ChangeGameState(type.GetName() ?? type.ToString(), openScreen);
     }
 
     internal static void ChangeGameState(string stateName, bool openScreen)
@@ -112,7 +113,7 @@ public class Bootstrap : Behaviour
         foreach (var system in systems.Values)
             FramerokExtensions.PerformAction<IDisposing>(system as IGameSystem);
         SaveGame();
-        PoolInstaller.ClearPools();
+        PoolingSystem.Clear();
         Scenes.Load(sceneIndex);
     }
 
@@ -129,6 +130,17 @@ public class Bootstrap : Behaviour
     public static GameData? RunData => gameData;
 
     internal static FSMProcessor<GameState>? StateMachine => fsm;
+
+    /// <summary>Empty maps, no state machine and no last state, as at process start.</summary>
+    internal static void Reset()
+    {
+        statesOrder = [];
+        playerData = new PlayerData();
+        fsm = null;
+        systems = new Dictionary<Type, GameSystem>();
+        lastState = 0;
+        gameData = null;
+    }
 
     internal static IReadOnlyList<string> StatesOrder => statesOrder;
 }

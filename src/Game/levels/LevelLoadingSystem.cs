@@ -12,6 +12,8 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 
     public void OnInit()
     {
+        // The launch's user properties go out at the first level load of a launch; the service object knows which.
+        FindObjectOfType<AnalyticsCallSingleton>()?.SetUserProperties(ref player.RegDate, ref player.SessionCounter);
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
         string path = string.Format(CultureInfo.InvariantCulture, _levelsPath, player.LevelNumberToLoad);
         var level = Instantiate(Resources.Load(path));

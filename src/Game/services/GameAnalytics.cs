@@ -16,6 +16,9 @@ public static class GameAnalytics
         EventJournal.Write("game", "init", "client");
     }
 
+    /// <summary>Not started, as at process start.</summary>
+    internal static void Reset() => Initialized = false;
+
     public static void AddProgressionEvent(ProgressionStatus status, string progression) =>
         EventJournal.Write("game", "progression", progression, new Dictionary<string, object?> { ["status"] = status.ToString() });
 }

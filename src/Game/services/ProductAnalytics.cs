@@ -1,9 +1,13 @@
 using Glidepath.Engine;
 
-/// <summary>The product-analytics client: events with properties and per-launch user properties, journalled locally.</summary>
+/// <summary>
+/// The product-analytics client: events with properties and per-launch user properties, journalled locally.
+/// Until it is initialised with a valid key it sends nothing, as the outside client would.
+/// </summary>
 public sealed class ProductAnalytics
 {
     private const string Service = "product";
+    public const int KeyLength = 32;
 
     private static ProductAnalytics? _instance;
 
@@ -14,15 +18,25 @@ public sealed class ProductAnalytics
     public bool TrackingSessionEvents { get; private set; }
     public bool Initialized { get; private set; }
 
+    /// <summary>Whether a key has the client's form: 32 lowercase hexadecimal characters.</summary>
+    public static bool IsValidKey(string? apiKey)
+    {
+        if (apiKey == null || apiKey.Length != KeyLength) return false;
+        foreach (char c in apiKey)
+            if (c is not (>= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
+
     public void SetLogging(bool enabled) => LoggingEnabled = enabled;
 
     public void TrackSessionEvents(bool enabled) => TrackingSessionEvents = enabled;
 
-    /// <summary>Starts the client; the key is a setting, never logged or written to the journal.</summary>
+    /// <summary>Starts the client (once; later calls do nothing). The key is a setting: it is never logged, shown or written to the journal.</summary>
     public void Init(string apiKey)
     {
-        if (apiKey.Length != 32 || !apiKey.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'))
+        if (!IsValidKey(apiKey))
             throw new ArgumentException("The product-analytics key is 32 lowercase hexadecimal characters", nameof(apiKey));
+        if (Initialized) return;
         Initialized = true;
         EventJournal.Write(Service, "init", "client");
     }
@@ -35,8 +49,12 @@ public sealed class ProductAnalytics
 
     public void SetUserProperty(string name, int value) => Send("userProperty", name, new Dictionary<string, object?> { ["value"] = value });
 
+    /// <summary>A fresh client, as at process start.</summary>
+    internal static void Reset() => _instance = null;
+
     private void Send(string kind, string name, IReadOnlyDictionary<string, object?>? values)
     {
+        if (!Initialized) return;
         EventJournal.Write(Service, kind, name, values);
         if (LoggingEnabled) Log.Info($"[product analytics] {kind} {name}");
     }

@@ -13,6 +13,13 @@ public static class Vibration
 
     public static void Init() => Initialized = true;
 
+    /// <summary>Not started and no requests, as at process start.</summary>
+    internal static void Reset()
+    {
+        Initialized = false;
+        Requests.Clear();
+    }
+
     public static void Vibrate(long milliseconds)
     {
         if (Requests.Count == KeptRequests) Requests.RemoveAt(0);

@@ -59,11 +59,22 @@ public class UIManager : Behaviour
         background.Color = color;
     }
 
-    /// <summary>Authoring preview: closes every screen in the scene and opens the one of <see cref="previewScreen"/>.</summary>
+    /// <summary>
+    /// Authoring preview: closes every screen on an active object and opens the one of <see cref="previewScreen"/>.
+    /// Without such a screen it fails before anything is closed.
+    /// </summary>
     public void ShowPreview()
     {
-        var screens = FindObjectsOfType<UIScreen>(includeInactive: true);
-        var picked = screens.First(s => s.Type == previewScreen);
+        var screens = FindObjectsOfType<UIScreen>();
+        UIScreen? picked = null;
+        foreach (var s in screens)
+        {
+            if (s.Type != previewScreen) continue;
+            picked = s;
+            break;
+        }
+        if (picked == null)
+            throw new InvalidOperationException($"UIManager on '{GameObject.Path}': no screen on an active object has the type {previewScreen}; nothing was closed");
         foreach (var s in screens) s.Close();
         picked.Open();
     }
@@ -76,8 +87,9 @@ public class UIManager : Behaviour
         background = null;
     }
 
+    /// <summary>Authoring preview: closes every screen on an active object.</summary>
     public void HidePreview()
     {
-        foreach (var s in FindObjectsOfType<UIScreen>(includeInactive: true)) s.Close();
+        foreach (var s in FindObjectsOfType<UIScreen>()) s.Close();
     }
 }

@@ -15,6 +15,7 @@ public class LevelStartTests : IDisposable
     private void StartGame(PlayerData? stored = null)
     {
         if (stored != null) SaveExtension.Save(stored, Bootstrap.saveKey);
+        ProductAnalytics.Instance.Init(GameFixture.TestKey);
         _f.Scene(() =>
         {
             _f.Entry(s => s.firstGameState = EGamestate.Game);

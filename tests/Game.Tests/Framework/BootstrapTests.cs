@@ -97,8 +97,10 @@ public class BootstrapTests : IDisposable
         Assert.Equal(3, ProbeSystem.Journal.Count(e => e == "Menu.ProbeSystem.fixed"));
     }
 
-    [Fact]
-    public void ARefusedTransitionIsLoggedAndStillDeactivatesAndReactivatesTheCurrentState()
+    [Theory]
+    [InlineData(EGamestate.Menu, "Menu")]
+    [InlineData((EGamestate)4, "4")] // a value that names no state is refused the same way
+    public void ARefusedTransitionIsLoggedAndStillDeactivatesAndReactivatesTheCurrentState(EGamestate target, string name)
     {
         _f.Scene(() =>
         {
@@ -109,9 +111,9 @@ public class BootstrapTests : IDisposable
         _f.Frame(0.001f);
         ProbeSystem.Journal.Clear();
 
-        Bootstrap.ChangeGameState(EGamestate.Menu, true);
+        Bootstrap.ChangeGameState(target, true);
 
-        Assert.True(_f.Log.Contains(LogLevel.Error, "Not allowed transition from Game to Menu!"));
+        Assert.True(_f.Log.Contains(LogLevel.Error, $"Not allowed transition from Game to {name}!"));
         Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
         Assert.Equal(EGamestate.Game, Bootstrap.GetLastGamestate());
         // A restarting state is disposed and initialised again around the refusal.

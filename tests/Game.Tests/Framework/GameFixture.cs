@@ -48,7 +48,7 @@ public sealed class ConfigSlotSystem : GameSystem
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public readonly World World = new(seed: 5) { RethrowExceptions = true };
+    public World World { get; private set; } = new(seed: 5) { RethrowExceptions = true };
     public readonly LogCapture Log = Glidepath.Engine.Log.Capture();
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "glidepath-tests-" + Guid.NewGuid().ToString("N"));
     public readonly GameConfig Config = new() { MaxLevelsInGame = 3, MaxLevelsInGameWithoutTutorials = 2 };
@@ -58,12 +58,23 @@ public sealed class GameFixture : IDisposable
         Directory.CreateDirectory(DataDir);
         Prefs.Store = PreferenceStore.Open(DataDir);
         ProbeSystem.Journal.Clear();
-        UIManager.Reset();
-        EventJournal.Clear();
-        EventJournal.Path = null;
-        Vibration.Requests.Clear();
+        ProcessState.Reset();
         World.Screen.Width = 1080;
         World.Screen.Height = 1920;
+    }
+
+    /// <summary>
+    /// As if the game were quit and started again on the same data folder: a new world, fresh process state, the
+    /// store opened from its file.
+    /// </summary>
+    public void Relaunch()
+    {
+        World.Dispose();
+        ProcessState.Reset();
+        World = new World(seed: 5) { RethrowExceptions = true };
+        World.Screen.Width = 1080;
+        World.Screen.Height = 1920;
+        ReopenStore();
     }
 
     /// <summary>The entry object with all five installers; <paramref name="states"/> may change the state installer.</summary>
@@ -128,6 +139,9 @@ public sealed class GameFixture : IDisposable
 
     public void Frame(float dt = 1f / 60f) => World.Step(dt);
 
+    /// <summary>A key of the product-analytics client's form, for tests that start the client by hand.</summary>
+    public const string TestKey = "0123456789abcdef0123456789abcdef";
+
     /// <summary>Closes the store and opens it again from the data folder, as the next launch of the game would.</summary>
     public PreferenceStore ReopenStore()
     {
@@ -137,6 +151,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        ProcessState.Reset(); // nothing of this world stays reachable from process-wide state
         Log.Dispose();
         World.Dispose();
         Prefs.Store = PreferenceStore.InMemory();

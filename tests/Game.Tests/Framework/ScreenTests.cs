@@ -130,6 +130,38 @@ public class ScreenTests : IDisposable
     }
 
     [Fact]
+    public void ThePreviewSeesOnlyScreensOnActiveObjectsAndWithoutOneFailsBeforeClosingAnything()
+    {
+        UIScreen menu = null!, hidden = null!;
+        GameObject restoredOnClose = null!;
+        UIManager manager = null!;
+        _f.Scene(() =>
+        {
+            menu = Screen<UIScreen>(EGamestate.Menu);
+            hidden = Screen<UIScreen>(EGamestate.Win);
+            restoredOnClose = new GameObject("Restored");
+            hidden.elementsToShowOnHide = [restoredOnClose];
+            hidden.GameObject.SetActive(false);
+            Background();
+        });
+        manager = EngineObject.FindObjectOfType<UIManager>()!;
+        restoredOnClose.SetActive(false);
+        UIManager.OpenScreen(EGamestate.Menu);
+
+        manager.previewScreen = EGamestate.Win; // only on a switched-off object
+        Assert.Throws<InvalidOperationException>(manager.ShowPreview);
+        Assert.True(Shown(menu));
+
+        manager.HidePreview();
+        Assert.False(Shown(menu));
+        Assert.False(restoredOnClose.ActiveSelf); // the switched-off screen was not closed
+
+        manager.previewScreen = EGamestate.Menu;
+        manager.ShowPreview();
+        Assert.True(Shown(menu));
+    }
+
+    [Fact]
     public void ChangingTheBackgroundWithOnlyAPictureMakesTheTintOpaqueWhite()
     {
         Image background = null!;

@@ -2,21 +2,17 @@ using Glidepath.Engine;
 
 namespace Orvel;
 
-/// <summary>
-/// Hands the configured object pools to the pool registry at start-up; the entry object clears them on restart.
-/// </summary>
+/// <summary>Hands the configured object pools to the pool registry at start-up; the entry object clears them on restart.</summary>
 public class PoolInstaller : Behaviour
 {
     public bool usePooling;
+    public PoolingConfig? config;
 
     public void Init()
     {
-        // The game lends nothing from pools; until the pool registry is part of the build, switching pooling on is
-        // a configuration error rather than a silent no-op.
-        if (usePooling)
-            throw new NotSupportedException($"PoolInstaller on '{GameObject.Path}': object pooling is not part of this build; set usePooling to false");
+        if (!usePooling) return;
+        if (config == null)
+            throw new InvalidOperationException($"PoolInstaller on '{GameObject.Path}': usePooling is set but config names no PoolingConfig");
+        PoolingSystem.Init(config.Pools, config.Capacity);
     }
-
-    /// <summary>Clears the pool registry before a scene reload (nothing is pooled in this build).</summary>
-    public static void ClearPools() { }
 }

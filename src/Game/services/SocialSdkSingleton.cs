@@ -1,0 +1,26 @@
+using Glidepath.Engine;
+using Orvel;
+
+/// <summary>Starts the social SDK once per launch and reports the app's activation.</summary>
+public class SocialSdkSingleton : DontDestroySingleton<SocialSdkSingleton>
+{
+    protected override void Start()
+    {
+        if (SocialSdk.IsInitialized)
+        {
+            SocialSdk.ActivateApp();
+            return;
+        }
+        SocialSdk.Init(InitCallback, OnHideGame);
+    }
+
+    /// <summary>The SDK's init-complete callback. There is no retry.</summary>
+    public void InitCallback()
+    {
+        if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
+        else Log.Error("The social SDK failed to initialise; the game runs without app activation");
+    }
+
+    /// <summary>The SDK's hide-game callback: time stands still while the game is hidden.</summary>
+    public void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+}
