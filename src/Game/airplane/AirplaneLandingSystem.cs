@@ -12,7 +12,6 @@ public class AirplaneLandingSystem : GameSystem, IIniting, IFixedUpdating
     private const float TakeoffPitch = -11f;
     private const float TakeoffTime = 0.5f;
 
-#pragma warning disable CS0649 // settings: the content loader writes them
     /// <summary>The world height the descent brings the airplane root to, whatever the road's own height.</summary>
     [Setting] private float _distanceAboveRoad;
     [Setting] private float _timeToLand;
@@ -23,7 +22,6 @@ public class AirplaneLandingSystem : GameSystem, IIniting, IFixedUpdating
     /// <summary>Kept for the designers; the braking shake takes its length from the camera shake.</summary>
     [Setting] private float _cameraShakeDuration;
     [Setting] private string _roadTag = "";
-#pragma warning restore CS0649
     /// <summary>Kept for the designers; no road is told apart for take-off.</summary>
     [Setting] private string _roadTakeoffTag = "";
 

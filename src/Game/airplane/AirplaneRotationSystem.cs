@@ -15,7 +15,6 @@ public class AirplaneRotationSystem : GameSystem, IIniting, IUpdating
     private const float MaxPitch = 60f;
     private const float MaxHeading = 30f;
 
-#pragma warning disable CS0649 // settings: the content loader writes them
     /// <summary>Kept for the designers; the joystick's vertical axis never turns the airplane.</summary>
     [Setting] private float _verticalSpeed;
     /// <summary>Degrees per second at full horizontal deflection.</summary>
@@ -27,7 +26,6 @@ public class AirplaneRotationSystem : GameSystem, IIniting, IUpdating
     /// <summary>How far a canister lifts the nose, in degrees.</summary>
     [Setting] private float _anglePlusToRotate;
     [Setting] private string _canisterTag = "";
-#pragma warning restore CS0649
 
     private Joystick? _joystick;
     private float _leanAmount;

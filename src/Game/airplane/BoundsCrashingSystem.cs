@@ -12,11 +12,9 @@ public class BoundsCrashingSystem : GameSystem, IUpdating
     private const float DiveTime = 1f;
     private const float RollOverTime = 3f;
 
-#pragma warning disable CS0649 // settings: the content loader writes them
     [Setting] private float _maxDistanceX;
     [Setting] private float _maxDistanceY;
     [Setting] private float _maxDistanceZ;
-#pragma warning restore CS0649
 
     public float MaxDistanceX => _maxDistanceX;
     public float MaxDistanceY => _maxDistanceY;
