@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Glidepath;
 
@@ -15,6 +16,9 @@ public sealed class CommandLine
     public string? LevelFile { get; private set; }
     public int? TargetFps { get; private set; }
     public bool? Multisampling { get; private set; }
+    public bool Autopilot { get; private set; }
+    /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
+    public Vector2? Joystick { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -28,6 +32,8 @@ public sealed class CommandLine
           --level FILE       play this level template file in every run (a stress copy, a level in the making)
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
+          --autopilot        steer like a good player: through canisters, around hazards, onto the runway
+          --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -56,11 +62,14 @@ public sealed class CommandLine
                         var other => throw new FormatException($"--msaa is 'on' or 'off', not '{other}'"),
                     };
                     break;
+                case "--autopilot": c.Autopilot = true; break;
+                case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
         if (c.Headless && (c.TargetFps != null || c.Multisampling != null)) throw new FormatException("--fps and --msaa set the window; leave out --headless");
+        if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         return c;
     }
 
@@ -69,6 +78,17 @@ public sealed class CommandLine
         if (i + 1 >= args.Count) throw new FormatException($"{option} needs a value");
         if (args[i + 1].Length == 0) throw new FormatException($"{option} needs a value, not an empty one");
         return args[++i];
+    }
+
+    private static Vector2 ParseDeflection(IReadOnlyList<string> args, ref int i, string option)
+    {
+        string text = Value(args, ref i, option);
+        var parts = text.Split(',');
+        if (parts.Length == 2 && Axis(parts[0]) is { } x && Axis(parts[1]) is { } y) return new Vector2(x, y);
+        throw new FormatException($"{option} needs two numbers from -1 to 1 as X,Y (like -1,0), not '{text}'");
+
+        static float? Axis(string part) =>
+            float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1f && v <= 1f ? v : null;
     }
 
     private static int ParseInt(IReadOnlyList<string> args, ref int i, string option, int min)

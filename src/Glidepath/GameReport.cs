@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glidepath.Engine;
 using Orvel;
 
@@ -6,7 +7,7 @@ namespace Glidepath;
 /// <summary>What the run report says about the game: states, progress and where the airplane is.</summary>
 public static class GameReport
 {
-    public static void AddTo(RunReport report)
+    public static void AddTo(RunReport report, int? outcomeFrame)
     {
         var game = Bootstrap.RunData;
         var player = Bootstrap.PlayerData;
@@ -20,5 +21,14 @@ public static class GameReport
         report.Add("airplane", EngineObject.IsAlive(airplane)
             ? new { x = airplane!.Position.X, y = airplane.Position.Y, z = airplane.Position.Z }
             : null);
+        report.Add("passedFinish", game?.PassedFinish ?? false);
+        // The visible airplane: the root's pitch and heading, and its bank on top of the root's roll.
+        var visible = game?.PlayerAirplaneComponent is { } parts && EngineObject.IsAlive(parts) ? parts.LeanTarget.EulerAngles : (Vector3?)null;
+        report.Add("pitch", Signed(visible?.X));
+        report.Add("heading", Signed(visible?.Y));
+        report.Add("roll", Signed(visible?.Z));
+        report.Add("outcomeFrame", outcomeFrame);
     }
+
+    private static double? Signed(float? degrees) => degrees is { } d ? Math.Round(Euler.Signed(d), 2) : null;
 }

@@ -1,3 +1,4 @@
+using Glidepath.Pilots;
 using Glidepath.Desktop;
 using Glidepath.Engine;
 
@@ -58,15 +59,33 @@ public static class Program
         using var world = StartWorld(options);
 
         int frames = options.Frames ?? DefaultHeadlessFrames;
-        var tapper = options.TapStart ? new MenuTapper() : null;
+        var hands = new Hands(options);
+        var watcher = new OutcomeWatcher();
         for (int i = 0; i < frames; i++)
         {
-            tapper?.BeforeFrame(world);
+            hands.BeforeFrame(world);
             world.Step(HeadlessFrameTime);
+            watcher.Observe(world);
         }
 
-        if (options.Report) output.WriteLine(Report(world).ToJson());
+        if (options.Report) output.WriteLine(Report(world, watcher).ToJson());
         return 0;
+    }
+
+    /// <summary>What the command line asks to press and steer, in the order a player would: start, then fly.</summary>
+    private sealed class Hands(CommandLine options)
+    {
+        private readonly MenuTapper? _tapper = options.TapStart ? new MenuTapper() : null;
+        private readonly JoystickHand? _stick = Pilot(options) is { } pilot ? new JoystickHand(pilot) : null;
+
+        public void BeforeFrame(World world)
+        {
+            _tapper?.BeforeFrame(world);
+            if (_tapper == null || _tapper.Done) _stick?.BeforeFrame(world);
+        }
+
+        private static IPilot? Pilot(CommandLine options) =>
+            options.Autopilot ? new Autopilot() : options.Joystick is { } held ? new HeldStick(held) : null;
     }
 
     /// <summary>Opens the game window; the frame time is the real one.</summary>
@@ -76,20 +95,28 @@ public static class Program
         EngineWarmup.Rehearse();
         using var world = StartWorld(options);
 
+        var hands = new Hands(options);
+        var watcher = new OutcomeWatcher();
         var host = new DesktopHost(new DesktopHostOptions
         {
             Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
             ScreenshotPath = options.ScreenshotPath,
-            BeforeStep = options.TapStart ? new MenuTapper().BeforeFrame : null,
+            BeforeStep = w =>
+            {
+                // Before a step the world stands as the previous frame left it.
+                watcher.Observe(w);
+                hands.BeforeFrame(w);
+            },
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
         });
         int code = host.Run(world, error);
         if (code != 0) return code;
+        watcher.Observe(world);
 
         if (options.Report)
         {
-            var report = Report(world);
+            var report = Report(world, watcher);
             report.Add("fpsMedian", Math.Round(host.Stats.MedianFps, 1));
             report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
             report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
@@ -99,12 +126,12 @@ public static class Program
         return 0;
     }
 
-    private static RunReport Report(World world)
+    private static RunReport Report(World world, OutcomeWatcher watcher)
     {
         var report = new RunReport();
         report.Add("frames", world.Clock.FrameCount);
         report.Add("scene", world.Scenes.ActiveSceneIndex);
-        GameReport.AddTo(report);
+        GameReport.AddTo(report, watcher.OutcomeFrame);
         return report;
     }
 }

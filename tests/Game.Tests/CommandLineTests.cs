@@ -40,6 +40,10 @@ public class CommandLineTests : IDisposable
             Assert.Equal(1, r.GetProperty("levelNumberToLoad").GetInt32());
             Assert.Equal(0, r.GetProperty("pickedCoins").GetInt32());
             Assert.True(r.GetProperty("airplane").GetProperty("z").GetSingle() > 50f);
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, r.GetProperty("outcomeFrame").ValueKind);
+            Assert.InRange(r.GetProperty("pitch").GetDouble(), 0, 12); // gliding nose down, straight and level
+            Assert.Equal(0, r.GetProperty("heading").GetDouble());
+            Assert.Equal(0, r.GetProperty("roll").GetDouble());
             // The level start went into the event journal of the data folder.
             Assert.Contains("level start", File.ReadAllText(Path.Combine(dataDir, "events.jsonl")));
         }
@@ -47,6 +51,54 @@ public class CommandLineTests : IDisposable
         {
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    /// <summary>A headless run of level one on a fresh data folder; the report's fields.</summary>
+    private static System.Text.Json.JsonElement Flight(params string[] steering)
+    {
+        var output = new StringWriter();
+        string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--tap-start", "--frames", "4000", "--report", "--data-dir", dataDir, .. steering];
+            Assert.Equal(0, Program.Run(CommandLine.Parse(args), output));
+            return System.Text.Json.JsonDocument.Parse(output.ToString().Trim()).RootElement.Clone();
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheAutopilotLandsLevelOneAndStandsOnTheRunwayInTwentyToFortySeconds()
+    {
+        var r = Flight("--autopilot");
+        Assert.Equal("Stopped", r.GetProperty("airplaneState").GetString());
+        Assert.InRange(r.GetProperty("outcomeFrame").GetInt32(), 20 * 60, 40 * 60);
+        Assert.False(r.GetProperty("passedFinish").GetBoolean());
+        foreach (var angle in new[] { "pitch", "heading", "roll" }) Assert.Equal(0, r.GetProperty(angle).GetDouble(), 1e-2);
+    }
+
+    [Fact]
+    public void HoldingTheStickFullyLeftLeavesTheLevelAndBreaksTheAirplane()
+    {
+        var r = Flight("--joystick", "-1,0");
+        Assert.Equal("Broken", r.GetProperty("airplaneState").GetString());
+        Assert.True(r.GetProperty("outcomeFrame").GetInt32() > 0);
+        Assert.Equal(-30, r.GetProperty("heading").GetDouble(), 1e-2);
+    }
+
+    [Theory]
+    [InlineData("-1,0", -1f, 0f)]
+    [InlineData("0.25,-0.5", 0.25f, -0.5f)]
+    [InlineData("1,1", 1f, 1f)]
+    public void TheJoystickOptionTakesADeflectionPerAxis(string value, float x, float y)
+    {
+        var options = CommandLine.Parse(["--headless", "--joystick", value]);
+        Assert.Equal(new System.Numerics.Vector2(x, y), options.Joystick);
+        Assert.False(options.Autopilot);
+        Assert.True(CommandLine.Parse(["--autopilot"]).Autopilot);
     }
 
     [Theory]
@@ -59,6 +111,13 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--fps", "30")]
     [InlineData("--headless", "--msaa", "on")]
     [InlineData("--level")]
+    [InlineData("--joystick")]
+    [InlineData("--joystick", "1")]
+    [InlineData("--joystick", "1.5,0")]
+    [InlineData("--joystick", "0,-2")]
+    [InlineData("--joystick", "left,up")]
+    [InlineData("--joystick", "1,0,0")]
+    [InlineData("--autopilot", "--joystick", "1,0")]
     public void BadOptionsAreRefusedWithUsageAndExitCodeTwo(params string[] args)
     {
         var error = new StringWriter();

@@ -25,6 +25,3 @@ public class PlayerAirplaneComponent : Behaviour
     public Animator? CameraAnimator => _cameraAnimator;
     public TrailRenderer[] WheelTrails => _wheelTrails;
 }
-
-/// <summary>Marks the child that carries the visible airplane and is rolled to bank it.</summary>
-public class LeanTargetComponent : Behaviour { }

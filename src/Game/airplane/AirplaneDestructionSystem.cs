@@ -1,0 +1,68 @@
+using System.Numerics;
+using Glidepath.Engine;
+using Orvel;
+
+/// <summary>
+/// Breaks the airplane on the ground, animals, rocks and the enemy airplane, and blows up the cars it flies into.
+/// </summary>
+public class AirplaneDestructionSystem : GameSystem, IIniting
+{
+    private const long BreakVibrationMs = 100;
+
+    [Setting] private string _groundTag = "";
+    [Setting] private string _carTag = "";
+    [Setting] private string _animalTag = "";
+    [Setting] private string _rockTag = "";
+    [Setting] private string _enemyAirplaneTag = "";
+
+    public string GroundTag => _groundTag;
+    public string CarTag => _carTag;
+    public string AnimalTag => _animalTag;
+    public string RockTag => _rockTag;
+    public string EnemyAirplaneTag => _enemyAirplaneTag;
+
+    public void OnInit() => AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
+
+    /// <summary>The contact filter: the first of ground, car, animal, rock and enemy airplane that the other object carries.</summary>
+    public void HandleCollision(Transform self, Transform other)
+    {
+        if (game.airplaneState is AirplaneState.Broken or AirplaneState.Stopped) return;
+        string tag = other.Tag;
+        if (tag == _groundTag || tag == _carTag || tag == _animalTag || tag == _rockTag || tag == _enemyAirplaneTag)
+            Destruct(tag, other);
+    }
+
+    public void Destruct(string obstacleTag, Transform other)
+    {
+        var airplane = game.PlayerAirplaneComponent!;
+        if (obstacleTag == _carTag)
+        {
+            Instantiate(airplane.ExplosionVFX, other.Position, Quaternion.Identity);
+            other.GameObject.SetActive(false);
+            return;
+        }
+        if (obstacleTag == _groundTag && (game.airplaneState is AirplaneState.Landing or AirplaneState.Moving or AirplaneState.TakingOff))
+            return;
+        if (game.PassedFinish)
+        {
+            // Past the finish gates a crash still counts as a stop: the run is won, without the plate's multiplier.
+            game.airplaneState = AirplaneState.Stopped;
+            game.PassedGatesAndCrashed = true;
+        }
+        else
+        {
+            game.airplaneState = AirplaneState.Broken;
+        }
+        BreakAirplane();
+    }
+
+    /// <summary>Swaps the intact airplane for its wreck, with an explosion where the wreck lies.</summary>
+    public void BreakAirplane()
+    {
+        Vibration.Vibrate(BreakVibrationMs);
+        var airplane = game.PlayerAirplaneComponent!;
+        airplane.NormalAirplane.SetActive(false);
+        airplane.BrokenAirplane.SetActive(true);
+        Instantiate(airplane.ExplosionVFX, airplane.BrokenAirplane.Transform.Position, Quaternion.Identity);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Glidepath.Engine;
+
+namespace Glidepath.Pilots;
+
+/// <summary>
+/// Flies like a good player who looks at the screen: it sees the airplane, the runway and what stands ahead of it
+/// within sight, and knows the glide. While the glide would end short of the runway it steers through the
+/// canisters it can reach; it steers around rocks, animals and the enemy airplane that stand low enough to be
+/// hit; otherwise it lines up with the runway's centre line and lets the airplane glide onto it. It knows the
+/// game only as the scene shows it (and the tags the game's systems are set to), never the game's record.
+/// Every choice is made afresh from what it sees each frame, so it flies the same at any frame rate.
+/// </summary>
+public sealed class Autopilot : IPilot
+{
+    /// <summary>The nose-down angle the airplane always glides back to, in degrees.</summary>
+    public float GlideAngle { get; init; } = 12f;
+    /// <summary>How far ahead, in world units, things are seen.</summary>
+    public float SightDistance { get; init; } = 200f;
+    /// <summary>The largest heading it asks for, a little inside the airplane's own limit.</summary>
+    public float MaxHeading { get; init; } = 24f;
+    /// <summary>Degrees of heading asked for per unit off the line it follows.</summary>
+    public float LineGain { get; init; } = 2f;
+    /// <summary>Seconds in which a heading error is taken out.</summary>
+    public float HeadingTime { get; init; } = 0.35f;
+    /// <summary>Half the wingspan plus a margin: how far beside a hazard the airplane's centre must pass.</summary>
+    public float PassingDistance { get; init; } = 8f;
+    /// <summary>How far above a hazard the airplane's belly must stay to fly over it.</summary>
+    public float OverflyMargin { get; init; } = 2f;
+    /// <summary>Distance below the root to the wheels and the belly.</summary>
+    public float BellyDepth { get; init; } = 1.5f;
+    /// <summary>A touchdown this far past the runway's threshold still counts as a good approach.</summary>
+    public float ApproachMargin { get; init; } = 30f;
+    /// <summary>Up or down from the glide path within which a canister is worth steering for.</summary>
+    public float CanisterReach { get; init; } = 5f;
+
+    private const float DeadZone = 0.1f;
+    private const float SmallestTurn = 0.12f;
+
+    private readonly List<Seen> _canisters = new();
+    private readonly List<Seen> _hazards = new();
+    private PlayerAirplaneComponent? _airplane;
+    private LevelComponent? _level;
+    private Bounds _runway;
+    private float _turnRate = 60f;
+
+    /// <summary>A thing in the level, with its extent around its position as first seen.</summary>
+    private readonly record struct Seen(GameObject Object, Vector3 Min, Vector3 Max)
+    {
+        public Vector3 WorldMin => Object.Transform.Position + Min;
+        public Vector3 WorldMax => Object.Transform.Position + Max;
+    }
+
+    private readonly record struct Bounds(Vector3 Min, Vector3 Max)
+    {
+        public float CenterX => (Min.X + Max.X) * 0.5f;
+    }
+
+    public Vector2 Steer(World world)
+    {
+        if (!Look(world)) return Vector2.Zero;
+        var airplane = _airplane!;
+        // The wreck or a stopped airplane: hands off.
+        if (!airplane.NormalAirplane.ActiveInHierarchy) return Vector2.Zero;
+
+        var root = airplane.Transform;
+        var p = root.Position;
+        var euler = root.EulerAngles;
+        float heading = Euler.Signed(euler.Y);
+        float pitch = Euler.Signed(euler.X);
+        float ground = _runway.Max.Y;
+        float belly = p.Y - BellyDepth - ground;
+        bool overRunway = p.Z >= _runway.Min.Z && p.Z <= _runway.Max.Z && p.X >= _runway.Min.X && p.X <= _runway.Max.X;
+        // Touching down or rolling: the landing straightens the airplane by itself.
+        if (overRunway && belly < 2f) return Vector2.Zero;
+
+        float cos = MathF.Cos(heading * Euler.Deg2Rad);
+        float glideSlope = MathF.Tan(GlideAngle * Euler.Deg2Rad);
+        float touchdownZ = p.Z + MathF.Max(0f, belly) / glideSlope * cos;
+        // The path just ahead: level while the nose is up after a canister, then the glide.
+        float pathSlope = MathF.Tan(Math.Clamp(pitch, 0f, GlideAngle) * Euler.Deg2Rad);
+
+        float targetX = _runway.CenterX;
+        if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, pathSlope) is { } canisterX)
+            targetX = canisterX;
+        targetX = AroundHazards(p, targetX, pathSlope, cos, ground);
+
+        float wanted = Math.Clamp(LineGain * (targetX - p.X), -MaxHeading, MaxHeading);
+        float error = wanted - heading;
+        float x = Math.Clamp(error / (_turnRate * HeadingTime), -1f, 1f);
+        // Inside the stick's dead zone nothing turns: a small correction is pushed just past it.
+        if (MathF.Abs(x) <= DeadZone) x = MathF.Abs(error) > 0.25f ? MathF.CopySign(SmallestTurn, error) : 0f;
+        return new Vector2(x, 0f);
+    }
+
+    private float? NearestReachableCanister(Vector3 p, float heading, float pathSlope)
+    {
+        float best = float.MaxValue;
+        float? bestX = null;
+        float lateralReach = MathF.Tan(MaxHeading * Euler.Deg2Rad);
+        for (int i = 0; i < _canisters.Count; i++)
+        {
+            var c = _canisters[i];
+            if (!c.Object.ActiveInHierarchy) continue;
+            var min = c.WorldMin;
+            var max = c.WorldMax;
+            float dz = (min.Z + max.Z) * 0.5f - p.Z;
+            if (dz < 4f || dz > SightDistance || dz >= best) continue;
+            float cx = (min.X + max.X) * 0.5f;
+            if (MathF.Abs(cx - p.X) > dz * lateralReach + PassingDistance * 0.5f) continue;
+            float y = p.Y - dz * pathSlope;
+            if (y < min.Y - CanisterReach || y > max.Y + CanisterReach) continue;
+            best = dz;
+            bestX = cx;
+        }
+        return bestX;
+    }
+
+    /// <summary>Moves the line to follow beside the nearest hazard ahead that the path would hit.</summary>
+    private float AroundHazards(Vector3 p, float targetX, float pathSlope, float cos, float ground)
+    {
+        float nearest = float.MaxValue;
+        float result = targetX;
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i];
+            if (!h.Object.ActiveInHierarchy) continue;
+            var min = h.WorldMin;
+            var max = h.WorldMax;
+            float dz = min.Z - p.Z;
+            if (max.Z < p.Z || dz > SightDistance || dz >= nearest) continue;
+            float bellyThere = MathF.Max(ground, p.Y - MathF.Max(0f, dz) / cos * pathSlope) - BellyDepth;
+            if (bellyThere > max.Y + OverflyMargin) continue;
+            float left = min.X - PassingDistance, right = max.X + PassingDistance;
+            if (targetX <= left || targetX >= right) continue;
+            nearest = dz;
+            // Pass on the side nearer the line it wanted, keeping over the runway side when it is close.
+            result = targetX - left < right - targetX ? left : right;
+        }
+        return result;
+    }
+
+    /// <summary>Finds the airplane and the level on screen; reads the level again when a new one appears.</summary>
+    private bool Look(World world)
+    {
+        if (_airplane == null || _airplane.IsDestroyed)
+        {
+            _airplane = world.FindObjectOfType<PlayerAirplaneComponent>();
+            if (_airplane == null) return false;
+        }
+        if (_level == null || _level.IsDestroyed)
+        {
+            _level = world.FindObjectOfType<LevelComponent>();
+            if (_level == null) return false;
+            ReadLevel(world, _level);
+        }
+        return true;
+    }
+
+    private void ReadLevel(World world, LevelComponent level)
+    {
+        _runway = TryExtent(level.Road.GameObject, out var roadMin, out var roadMax)
+            ? new Bounds(roadMin, roadMax)
+            : new Bounds(level.Road.Position, level.Road.Position);
+        var steering = world.FindObjectOfType<AirplaneRotationSystem>(includeInactive: true);
+        var destruction = world.FindObjectOfType<AirplaneDestructionSystem>(includeInactive: true);
+        if (steering != null) _turnRate = MathF.Max(1f, steering.HorizontalSpeed);
+        string canister = steering?.CanisterTag ?? "";
+        string animal = destruction?.AnimalTag ?? "", rock = destruction?.RockTag ?? "", enemy = destruction?.EnemyAirplaneTag ?? "";
+        _canisters.Clear();
+        _hazards.Clear();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            string tag = go.Tag;
+            bool isCanister = tag.Length > 0 && tag == canister;
+            bool isHazard = tag.Length > 0 && (tag == animal || tag == rock || tag == enemy);
+            if (!isCanister && !isHazard) continue;
+            if (!TryExtent(go, out var min, out var max)) continue;
+            var position = go.Transform.Position;
+            (isCanister ? _canisters : _hazards).Add(new Seen(go, min - position, max - position));
+        }
+    }
+
+    /// <summary>The box around an object's colliders, found by probing each shape from far away along each axis.</summary>
+    private static bool TryExtent(GameObject go, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var colliders = go.GetComponents<Collider>();
+        if (colliders.Length == 0) return false;
+        const float far = 1e5f;
+        var at = go.Transform.Position;
+        foreach (var c in colliders)
+        {
+            max.X = MathF.Max(max.X, c.ClosestPoint(at + new Vector3(far, 0, 0)).X);
+            min.X = MathF.Min(min.X, c.ClosestPoint(at - new Vector3(far, 0, 0)).X);
+            max.Y = MathF.Max(max.Y, c.ClosestPoint(at + new Vector3(0, far, 0)).Y);
+            min.Y = MathF.Min(min.Y, c.ClosestPoint(at - new Vector3(0, far, 0)).Y);
+            max.Z = MathF.Max(max.Z, c.ClosestPoint(at + new Vector3(0, 0, far)).Z);
+            min.Z = MathF.Min(min.Z, c.ClosestPoint(at - new Vector3(0, 0, far)).Z);
+        }
+        return true;
+    }
+}

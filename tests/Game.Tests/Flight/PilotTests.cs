@@ -1,0 +1,90 @@
+using System.Numerics;
+using Glidepath.Engine;
+using Glidepath.Pilots;
+using Orvel;
+
+namespace Glidepath.Game.Tests.Flight;
+
+public class PilotTests : IDisposable
+{
+    private readonly FlightRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private Joystick Stick => _rig.F.World.FindObjectOfType<Joystick>()!;
+
+    [Fact]
+    public void TheHandHoldsTheOnScreenStickWhereThePilotWantsItAndLetsGoWhenItGoesAway()
+    {
+        var hand = new JoystickHand(new HeldStick(new Vector2(-0.6f, 0.3f)));
+        for (int i = 0; i < 3; i++)
+        {
+            hand.BeforeFrame(_rig.F.World);
+            _rig.Frame();
+        }
+        Assert.True(Stick.IsHeld);
+        Assert.Equal(-0.6f, Stick.Horizontal, 1e-3f);
+        Assert.Equal(0.3f, Stick.Vertical, 1e-3f);
+        Assert.True(_rig.Heading < -1f, "the airplane turns left");
+
+        Stick.GameObject.SetActive(false);
+        hand.BeforeFrame(_rig.F.World);
+        _rig.Frame();
+        Assert.False(_rig.F.World.Input.GetPointer());
+    }
+
+    [Fact]
+    public void AStickLeftAtRestIsAFingerOffTheScreen()
+    {
+        var rest = new JoystickHand(new HeldStick(Vector2.Zero));
+        for (int i = 0; i < 3; i++)
+        {
+            rest.BeforeFrame(_rig.F.World);
+            _rig.Frame();
+            Assert.False(_rig.F.World.Input.GetPointer());
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void TheAutopilotLinesUpWithTheRoadFromOffToTheSideAndLandsAtAnyFrameRate(float dt)
+    {
+        _rig.Airplane.Position = new Vector3(-12, 14, 0);
+        Assert.Equal(AirplaneState.Stopped, _rig.Fly(new Autopilot(), dt));
+        Assert.InRange(_rig.Airplane.Position.X, 2f, 8f); // the road's centre line is x = 5
+        Assert.InRange(_rig.Airplane.Position.Z, 50f, 150f);
+    }
+
+    [Fact]
+    public void WhenTheGlideWouldEndShortTheAutopilotSteersThroughACanisterBesideItsLine()
+    {
+        float LowestPitch(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(5, 9, 0);
+            rig.Thing("Canister", new Vector3(-4, 4.5f, 28), new Vector3(2, 3, 2));
+            float lowest = 0;
+            rig.Fly(pilot, maxSeconds: 8, eachFrame: () => lowest = MathF.Min(lowest, rig.Pitch));
+            return lowest;
+        }
+        Assert.Equal(0f, LowestPitch(new HeldStick(Vector2.Zero))); // straight on, it misses the canister
+        Assert.True(LowestPitch(new Autopilot()) < -5f, "the canister lifted the nose");
+    }
+
+    [Fact]
+    public void TheAutopilotFliesAroundARockOnItsLineWhereHandsOffBreaksOnIt()
+    {
+        AirplaneState Outcome(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(5, 12, 0);
+            rig.Thing("Rock", new Vector3(5, 1.5f, 62), new Vector3(4, 3, 4));
+            return rig.Fly(pilot);
+        }
+        Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
+        Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));
+    }
+}

@@ -1,0 +1,80 @@
+using Glidepath.Engine;
+using Glidepath.Game.Tests.Framework;
+using Glidepath.Pilots;
+using Orvel;
+
+namespace Glidepath.Game.Tests.Flight;
+
+/// <summary>The shipped game scene and level one, flown through the on-screen stick at the frame rates players have.</summary>
+public class ShippedLevelFlightTests : IDisposable
+{
+    private readonly GameFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps)
+    {
+        var world = _f.World;
+        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.LoadSceneNow(1);
+        var tapper = new MenuTapper();
+        var hand = new JoystickHand(pilot);
+        float dt = 1f / fps, t = 0;
+        while (t < 60f)
+        {
+            if (tapper.Done) hand.BeforeFrame(world);
+            else tapper.BeforeFrame(world);
+            world.Step(dt);
+            t += dt;
+            var state = Bootstrap.RunData?.airplaneState;
+            if (state is AirplaneState.Stopped or AirplaneState.Broken) return (state.Value, t);
+        }
+        return (Bootstrap.RunData!.airplaneState, t);
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheAutopilotWinsLevelOneAtEveryFrameRate(float fps)
+    {
+        var (state, seconds) = Fly(new Autopilot(), fps);
+        Assert.Equal(AirplaneState.Stopped, state);
+        Assert.InRange(seconds, 20f, 40f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void LevelOneIsLostWithTheStickLeftAloneOrHeldToOneSide(float x)
+    {
+        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60).State);
+    }
+
+    [Fact]
+    public void EveryLevelsSpawnPointAndRunwayLieInsideTheAllowedVolume()
+    {
+        var world = _f.World;
+        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.LoadSceneNow(1);
+        var bounds = world.FindObjectOfType<BoundsCrashingSystem>(includeInactive: true)!;
+        var levels = Directory.GetFiles(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels"), "Level*.json");
+        Assert.NotEmpty(levels);
+        foreach (var file in levels)
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            var level = world.Instantiate(ContentLibrary.Default.LoadTemplate("resources/Levels/" + name)).GetComponent<LevelComponent>()!;
+            var road = level.Road;
+            float roadX = road.Position.X;
+            // The spawn may be shifted 15 to the left on template two.
+            Assert.False(bounds.IsOutside(level.PlayerSpawnPoint.Position - new System.Numerics.Vector3(15, 0, 0), roadX), name + ": spawn point");
+            Assert.False(bounds.IsOutside(level.PlayerSpawnPoint.Position, roadX), name + ": spawn point");
+            var half = road.LossyScale * 0.5f;
+            foreach (var corner in new[] { road.Position - half, road.Position + half })
+                Assert.False(bounds.IsOutside(corner, roadX), $"{name}: the runway reaches {corner}, outside the allowed volume");
+            EngineObject.DestroyImmediate(level.GameObject);
+        }
+    }
+}
