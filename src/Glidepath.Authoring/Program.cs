@@ -11,6 +11,7 @@ public static class Program
           format FILE...   rewrite each file in the writer's layout (what a load and a write give)
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
+          sounds --out DIR write every sound of the game as a WAV file into DIR
         """;
 
     public static int Main(string[] args)
@@ -26,6 +27,7 @@ public static class Program
             case "check": return Check(rest, Console.Out, Console.Error);
             case "format": return Format(rest, Console.Out, Console.Error);
             case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
+            case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);

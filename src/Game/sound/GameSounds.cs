@@ -131,7 +131,7 @@ public static class GameSounds
             float t = s.TimeOf(i), u = t / 0.7f;
             float cutoff = 300f + 3500f * MathF.Sin(MathF.PI * u);
             y += (s.Noise() - y) * s.LowPass(cutoff);
-            float shape = MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.15f)), 1.5f);
+            float shape = MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.15f))), 1.5f);
             x[i] = y * shape;
         }
         s.Fade(x);
