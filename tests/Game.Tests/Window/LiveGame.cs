@@ -5,8 +5,8 @@ namespace Glidepath.Game.Tests.Window;
 
 /// <summary>
 /// The game running in its window while the test plays it through the window's own input: keys are sent to the
-/// game's window alone (by its process), so a focus that moves on a shared display does not matter. The test waits
-/// on what the game writes, never on the clock.
+/// game's window (found by its process), given the focus for them. The test waits on what the game writes, never
+/// on the clock.
 /// </summary>
 internal sealed class LiveGame : IDisposable
 {
@@ -70,14 +70,19 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>
-    /// Holds a key down in the game's window until the game writes <paramref name="text"/>, then lets it go. The press
-    /// is sent again while the game has not answered: the window library lets go of every key when another window on
-    /// the display takes the focus.
+    /// Holds a key down in the game's window until the game writes <paramref name="text"/>, then lets it go. The
+    /// window library reads keys only while its window has the keyboard's focus, which any window opening on a shared
+    /// display takes: so the game's window is given the focus and the press is sent again while the game has not
+    /// answered.
     /// </summary>
     public void HoldKeyUntil(string key, string text)
     {
         string window = Window();
-        void Press() => Xdotool("keydown", "--window", window, key);
+        void Press()
+        {
+            Tool("xdotool", "windowfocus", "--sync", window);
+            Xdotool("keydown", "--window", window, key);
+        }
         Press();
         try
         {
@@ -85,7 +90,7 @@ internal sealed class LiveGame : IDisposable
         }
         finally
         {
-            Xdotool("keyup", "--window", window, key);
+            Tool("xdotool", "keyup", "--window", window, key); // a window already gone has no key to let go
         }
     }
 
