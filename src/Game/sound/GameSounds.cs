@@ -143,19 +143,7 @@ public static class GameSounds
     private static float[] Gates(Synth s)
     {
         var x = s.Buffer(0.75f);
-        double[] notes = [1046.5, 1318.5, 1568.0];
-        for (int i = 0; i < x.Length; i++)
-        {
-            float t = s.TimeOf(i);
-            float v = 0f;
-            for (int n = 0; n < notes.Length; n++)
-            {
-                float local = t - n * 0.11f;
-                if (local < 0f) continue;
-                v += Synth.Triangle(notes[n] * local) * Synth.Envelope(local, 0.004f, 0.16f);
-            }
-            x[i] = v;
-        }
+        Notes(s, x, [(1046.5, 0.00f, 0.16f), (1318.5, 0.11f, 0.16f), (1568.0, 0.22f, 0.16f)], square: false);
         s.Fade(x);
         Synth.Normalize(x, 0.75f);
         return x;

@@ -43,6 +43,18 @@ public class PauseTests : IDisposable
     }
 
     [Fact]
+    public void APausedRunAllocatesNothingFrameAfterFrame()
+    {
+        _g.Fly();
+        _g.Press(Key.Escape);
+        _g.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _g.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertPaused(true);
+    }
+
+    [Fact]
     public void ResumeOnThePauseScreenGoesOn()
     {
         _g.Fly();

@@ -34,17 +34,7 @@ internal sealed class LiveGame : IDisposable
     public static LiveGame Start(IReadOnlyList<string> args)
     {
         Assert.True(Tool("xdotool", "version").Exit == 0, "the window tests press keys with xdotool (.ci/run installs it)");
-        string dll = Path.Combine(AppContext.BaseDirectory, GameProcess.Game);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return new LiveGame(Process.Start(start) ?? throw new InvalidOperationException("could not start the game"));
+        return new LiveGame(Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the game"));
     }
 
     /// <summary>
