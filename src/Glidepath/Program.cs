@@ -40,6 +40,7 @@ public static class Program
         string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         Prefs.Store = PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
+        GameSounds.Prepare();
         var scenes = GameContent.BuildList();
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);

@@ -9,14 +9,24 @@ public static class GameSounds
 {
     public const int SampleRate = 44100;
 
-    private static SoundClip[]? _clips;
+    // Made once per process, on whichever thread asks first; the others wait for it.
+    private static readonly Lazy<SoundClip[]> Made = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
     private static IAudioOutput? _loadedInto;
     private static int[] _ids = [];
 
     public static readonly int Count = Enum.GetValues<GameSound>().Length;
 
     /// <summary>Every clip, in the order of <see cref="GameSound"/>; made at the first call.</summary>
-    public static IReadOnlyList<SoundClip> Clips => _clips ??= MakeAll();
+    public static IReadOnlyList<SoundClip> Clips => Made.Value;
+
+    /// <summary>
+    /// Starts making the clips beside the main thread, so that the first scene with sound does not wait the tenth of
+    /// a second it takes (they are plain data; nothing of the game is touched).
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!Made.IsValueCreated) _ = Task.Run(() => Made.Value);
+    }
 
     public static SoundClip Clip(GameSound sound) => Clips[(int)sound];
 
