@@ -17,7 +17,7 @@ public static class GraphicsSettings
     /// <summary>4x multisampling of the window (smoother edges, a dearer frame).</summary>
     public static bool Multisampling
     {
-        get => Prefs.GetString(MultisamplingKey, MultisamplingDefault ? "on" : "off") == "on";
+        get => Prefs.IsOpen ? Prefs.GetString(MultisamplingKey, MultisamplingDefault ? "on" : "off") == "on" : MultisamplingDefault;
         set => Prefs.SetString(MultisamplingKey, value ? "on" : "off");
     }
 }
