@@ -11,8 +11,12 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    // Cached results, rebuilt on the first read after a change: an object that does not move costs nothing to read.
-    // A transform whose world cache is stale has stale descendants too, so marking stops where it meets one.
+    // Cached results, each rebuilt on its first read after a change: an object that does not move costs nothing to
+    // read. A transform caches a world value only after its parent cached the one it was made from, so a transform
+    // without cached values has none below it either, and marking stops where it meets one.
+    [Flags]
+    private enum Cached : byte { None = 0, Matrix = 1, Position = 2, Rotation = 4, Scale = 8, Inverse = 16 }
+
     private Matrix4x4 _localMatrix;
     private bool _localValid;
     private Matrix4x4 _world;
@@ -20,8 +24,7 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
-    private bool _worldValid;
-    private bool _inverseValid;
+    private Cached _cached;
 
     /// <summary>Goes up whenever the world placement changes after it was last read, so a reader can tell it moved.</summary>
     internal uint PoseStamp;
@@ -88,7 +91,11 @@ public sealed class Transform : Component
         get
         {
             if (_parent == null) return _localPosition;
-            if (!_worldValid) Refresh();
+            if ((_cached & Cached.Position) == 0)
+            {
+                _worldPosition = Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+                _cached |= Cached.Position;
+            }
             return _worldPosition;
         }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
@@ -98,8 +105,11 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_parent == null) return _localRotation;
-            if (!_worldValid) Refresh();
+            if ((_cached & Cached.Rotation) == 0)
+            {
+                _worldRotation = _parent == null ? _localRotation : Normalize(_parent.Rotation * _localRotation);
+                _cached |= Cached.Rotation;
+            }
             return _worldRotation;
         }
         set => SetLocalRotation(_parent == null ? Normalize(value) : Normalize(Quaternion.Inverse(_parent.Rotation) * value));
@@ -116,8 +126,11 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_parent == null) return _localScale;
-            if (!_worldValid) Refresh();
+            if ((_cached & Cached.Scale) == 0)
+            {
+                _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
+                _cached |= Cached.Scale;
+            }
             return _lossyScale;
         }
     }
@@ -144,7 +157,11 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!_worldValid) Refresh();
+            if ((_cached & Cached.Matrix) == 0)
+            {
+                _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+                _cached |= Cached.Matrix;
+            }
             return _world;
         }
     }
@@ -153,36 +170,13 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!_worldValid) Refresh();
-            if (!_inverseValid)
+            if ((_cached & Cached.Inverse) == 0)
             {
-                Matrix4x4.Invert(_world, out _worldInverse);
-                _inverseValid = true;
+                Matrix4x4.Invert(LocalToWorldMatrix, out _worldInverse);
+                _cached |= Cached.Inverse;
             }
             return _worldInverse;
         }
-    }
-
-    /// <summary>Reads the world placement in one pass, from the parent's (refreshed first when it is stale).</summary>
-    private void Refresh()
-    {
-        if (_parent == null)
-        {
-            _world = LocalMatrix;
-            _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
-        }
-        else
-        {
-            var parentWorld = _parent.LocalToWorldMatrix;
-            _world = LocalMatrix * parentWorld;
-            _worldPosition = Vector3.Transform(_localPosition, parentWorld);
-            _worldRotation = Normalize(_parent.Rotation * _localRotation);
-            _lossyScale = _parent.LossyScale * _localScale;
-        }
-        _worldValid = true;
-        _inverseValid = false;
     }
 
     private void SetLocalRotation(Quaternion value)
@@ -200,9 +194,8 @@ public sealed class Transform : Component
 
     private void WorldChanged()
     {
-        if (!_worldValid) return; // stale already, and so is everything below
-        _worldValid = false;
-        _inverseValid = false;
+        if (_cached == Cached.None) return; // nothing kept here, so nothing below either
+        _cached = Cached.None;
         PoseStamp++;
         if (PoseListeners > 0) TellPoseListeners();
         for (int i = 0; i < _children.Count; i++) _children[i].WorldChanged();
