@@ -23,8 +23,15 @@ public static class CodeWarmup
 
     private static void Warm(Assembly[] assemblies)
     {
-        WarmDates();
-        Compile(assemblies);
+        try
+        {
+            WarmDates();
+            Compile(assemblies);
+        }
+        catch (Exception)
+        {
+            // Only time is at stake: whatever is not compiled here is compiled on its first call, as always.
+        }
     }
 
     /// <summary>
@@ -68,7 +75,7 @@ public static class CodeWarmup
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
+        catch (Exception)
         {
             return false; // a method the runtime cannot compile ahead is compiled on its first call, as always
         }
