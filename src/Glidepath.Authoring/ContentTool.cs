@@ -41,16 +41,23 @@ public sealed class ContentTool
             case ContentFileKind.Scene:
                 {
                     using var world = new World(seed: 1);
-                    return ContentDraft.Of(world, library.LoadScene(file.Relative)).Write();
+                    return Checked(ContentDraft.Of(world, library.LoadScene(file.Relative))).Write();
                 }
             case ContentFileKind.Template:
                 {
                     using var world = new World(seed: 1);
-                    return ContentDraft.Of(world, library.LoadTemplate(file.AssetPath)).Write();
+                    return Checked(ContentDraft.Of(world, library.LoadTemplate(file.AssetPath))).Write();
                 }
             default:
                 return ContentWriter.WriteConfig(library.LoadConfig(file.AssetPath, typeof(ConfigAsset)));
         }
+    }
+
+    /// <summary>The game's rules over what a file builds, which no single field shows (win plates keep their layer).</summary>
+    private static ContentDraft Checked(ContentDraft draft)
+    {
+        foreach (var root in draft.Roots) WinPlates.Check(root, draft.File);
+        return draft;
     }
 
     /// <summary>Rewrites the file in the writer's layout; true when its text changed.</summary>

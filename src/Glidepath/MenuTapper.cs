@@ -10,8 +10,8 @@ public sealed class MenuTapper
     private MenuUIScreen? _waiting;
     private MenuUIScreen? _tapped;
 
-    /// <summary>No menu waits for its tap: the pointer is free for the other hands.</summary>
-    public bool Done => _waiting == null;
+    /// <summary>A menu has been tapped and no new one waits: the pointer is free for the other hands.</summary>
+    public bool Done => _tapped != null && _waiting == null;
 
     /// <summary>Writes the pointer for the coming frame; call before each step.</summary>
     public void BeforeFrame(World world)

@@ -39,21 +39,28 @@ public static class WinPlates
     /// no plate, a plate off that layer or without a collider for the look-up to meet, a multiplier below 1.
     /// <paramref name="file"/> names the content file in the error.
     /// </summary>
-    public static void Check(GameObject root, string file)
+    public static void Check(GameObject root, string file) => Check(root, root.Name, file);
+
+    /// <summary>The object paths in the errors start at the file's own root, wherever the copy stands in the world.</summary>
+    private static void Check(GameObject obj, string path, string file)
     {
-        var plate = root.GetComponent<WinPlateComponent>();
-        if (root.Layer == Layer && plate == null)
-            throw new ContentException(file, root.Path, "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use");
+        var plate = obj.GetComponent<WinPlateComponent>();
+        if (obj.Layer == Layer && plate == null)
+            throw new ContentException(file, path, "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use");
         if (plate != null)
         {
-            if (root.Layer != Layer)
-                throw new ContentException(file, root.Path, "layer", $"is {root.Layer}; a win plate lies on layer {Layer}, where the look-up finds it");
-            if (root.GetComponent<Collider>() == null)
-                throw new ContentException(file, root.Path, "WinPlateComponent", "the plate has no collider on its object for the look-up to meet");
+            if (obj.Layer != Layer)
+                throw new ContentException(file, path, "layer", $"is {obj.Layer}; a win plate lies on layer {Layer}, where the look-up finds it");
+            if (obj.GetComponent<Collider>() == null)
+                throw new ContentException(file, path, "WinPlateComponent", "the plate has no collider on its object for the look-up to meet");
             if (plate.Multiplier < 1)
-                throw new ContentException(file, root.Path, "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more");
+                throw new ContentException(file, path, "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more");
         }
-        var t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Check(t.GetChild(i).GameObject, file);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            Check(child, path + "/" + child.Name, file);
+        }
     }
 }

@@ -20,7 +20,7 @@ public class WinCoinsDisplaySystem : GameSystem, IIniting
 
     public Label CoinsOverallValueText => _coinsOverallValueText;
     public Label CoinsRewardValueText => _coinsRewardValueText;
-    public Label MultiplierText => _multiplier;
+    public Label Multiplier => _multiplier;
     public float MaxTimeToLerpReward => _maxTimeToLerpReward;
     public float MaxTimeToLerpOverall => _maxTimeToLerpOverall;
 
