@@ -39,18 +39,30 @@ public sealed class ContentTool
                     return ContentWriter.WriteBuildList(scenes);
                 }
             case ContentFileKind.Scene:
-                {
-                    using var world = new World(seed: 1);
-                    return Checked(ContentDraft.Of(world, library.LoadScene(file.Relative))).Write();
-                }
             case ContentFileKind.Template:
                 {
                     using var world = new World(seed: 1);
-                    return Checked(ContentDraft.Of(world, library.LoadTemplate(file.AssetPath))).Write();
+                    return Checked(OpenDraft(file, world)).Write();
                 }
             default:
                 return ContentWriter.WriteConfig(library.LoadConfig(file.AssetPath, typeof(ConfigAsset)));
         }
+    }
+
+    /// <summary>
+    /// Builds a scene or template file asleep in <paramref name="world"/>, for a tool to change and write back. Throws
+    /// <see cref="ContentException"/> for a file that does not load and <see cref="ArgumentException"/> for other kinds.
+    /// </summary>
+    public ContentDraft OpenDraft(ContentFile file, World world)
+    {
+        var library = LibraryOf(file);
+        return file.Kind switch
+        {
+            ContentFileKind.Scene => ContentDraft.Of(world, library.LoadScene(file.Relative)),
+            ContentFileKind.Template => ContentDraft.Of(world, library.LoadTemplate(file.AssetPath)),
+            ContentFileKind.BuildList => throw new ArgumentException($"{file}: the build list holds no objects; give a scene or a template"),
+            _ => throw new ArgumentException($"{file}: a configuration asset holds no objects; give a scene or a template"),
+        };
     }
 
     /// <summary>The game's rules over what a file builds, which no single field shows (win plates keep their layer).</summary>

@@ -2,15 +2,19 @@ using Glidepath.Engine;
 
 namespace Glidepath.Authoring;
 
-/// <summary>The designers' tool: checks and formats content files, and shows the demo scene.</summary>
+/// <summary>The designers' tool: checks and formats content files, generates and places level objects, and shows the demo scene.</summary>
 public static class Program
 {
     public const string Usage = """
         usage: Glidepath.Authoring VERB ...
           check FILE...    load every file as the game does and report every error (exit code 1 when there is one)
           format FILE...   rewrite each file in the writer's layout (what a load and a write give)
+          generate [--seed N] FILE...   build the rows of every LevelGenerator in each scene or template
+          clear FILE...    take away what every LevelGenerator holds (objects switched off stay)
+          place FILE...    drop the children of every Placer onto the surface below them
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
+          sounds --out DIR write every sound of the game as a WAV file into DIR
         """;
 
     public static int Main(string[] args)
@@ -25,7 +29,11 @@ public static class Program
         {
             case "check": return Check(rest, Console.Out, Console.Error);
             case "format": return Format(rest, Console.Out, Console.Error);
+            case "generate": return LevelVerbs.Generate(rest, Console.Out, Console.Error);
+            case "clear": return LevelVerbs.Clear(rest, Console.Out, Console.Error);
+            case "place": return LevelVerbs.Place(rest, Console.Out, Console.Error);
             case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
+            case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);
@@ -65,7 +73,7 @@ public static class Program
         return failed == 0 ? 0 : 1;
     }
 
-    private static bool Run(string path, TextWriter error, Action<ContentFile> action)
+    internal static bool Run(string path, TextWriter error, Action<ContentFile> action)
     {
         try
         {
@@ -87,7 +95,7 @@ public static class Program
         return false;
     }
 
-    private static int Refuse(string problem, TextWriter error)
+    internal static int Refuse(string problem, TextWriter error)
     {
         error.WriteLine($"Glidepath.Authoring: {problem}");
         error.WriteLine(Usage);

@@ -5,7 +5,7 @@ namespace Glidepath.Game.Tests;
 /// <summary>The designers' check and format verbs, on a small content folder of their own.</summary>
 public sealed class AuthoringToolTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("glidepath-authoring-").FullName;
+    private readonly TempContentFolder _content = new();
 
     public AuthoringToolTests()
     {
@@ -14,17 +14,11 @@ public sealed class AuthoringToolTests : IDisposable
         Write("resources/Props/Post.json", """{ "name": "Post", "components": [{ "$type": "MeshRenderer", "color": "#ffffff" }] }""");
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _content.Dispose();
 
-    private string Write(string file, string text)
-    {
-        string path = Path.Combine(_root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string file, string text) => _content.Write(file, text);
 
-    private string PathOf(string file) => Path.Combine(_root, file);
+    private string PathOf(string file) => _content.PathOf(file);
 
     [Fact]
     public void CheckReportsEveryBrokenFileByNameAndFailsWhenThereIsOne()
@@ -109,6 +103,8 @@ public sealed class AuthoringToolTests : IDisposable
     [InlineData]
     [InlineData("bogus")]
     [InlineData("check")]
+    [InlineData("generate", "--seed", "3")]
+    [InlineData("place")]
     public void WithoutAVerbOrFilesTheToolShowsItsUsage(params string[] args)
     {
         var error = new StringWriter();

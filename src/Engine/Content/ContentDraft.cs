@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Glidepath.Engine;
 
 /// <summary>
@@ -52,6 +54,59 @@ public sealed class ContentDraft
         var draft = new ContentDraft(world, template.File, scene: false);
         world.Build(() => template.BuildUnder(world, draft._holder.Transform));
         return draft;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the file, on objects switched off too, in file order.</summary>
+    public List<T> ComponentsOf<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in Roots) root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    /// <summary>Where an object of the draft lies in its file ("Level2/Obstacles"), as content errors name it.</summary>
+    public string PathOf(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        if (parent == null) throw new ArgumentException($"'{go.Name}' is not an object of the draft of {File}", nameof(go));
+        return parent == _holder.Transform ? go.Name : PathOf(parent.GameObject) + "/" + go.Name;
+    }
+
+    /// <summary>
+    /// The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>, seen from the start,
+    /// among the draft's colliders as the game would see them awake: enabled, on an object that is switched on with
+    /// everything above it in the file. Poses are read now; a segment that starts inside a collider does not meet it.
+    /// </summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.Include)
+    {
+        hit = default;
+        var delta = end - start;
+        float length = delta.Length();
+        if (length < 1e-12f) return false;
+        bool found = false;
+        var t = _holder.Transform;
+        for (int i = 0; i < t.ChildCount; i++) NearestOnSegment(t.GetChild(i).GameObject, start, delta / length, length, layerMask, queryTriggers, ref hit, ref found);
+        return found;
+    }
+
+    private static void NearestOnSegment(GameObject go, Vector3 origin, Vector3 direction, float length, int layerMask, QueryTriggers triggers,
+        ref RaycastHit nearest, ref bool found)
+    {
+        if (go.IsDestroyed || !go.ActiveSelf) return;
+        if ((layerMask & (1 << go.Layer)) != 0)
+        {
+            for (int i = 1; i < go.ComponentCount; i++)
+            {
+                if (go.GetComponentAt(i) is not Collider c || c.IsDestroyed || !c.Enabled) continue;
+                if (c.isTrigger && triggers == QueryTriggers.Ignore) continue;
+                if (!c.ComputeShape().Raycast(origin, direction, length, out float distance, out var normal)) continue;
+                if (found && distance >= nearest.Distance) continue;
+                nearest = new RaycastHit(c, origin + direction * distance, normal, distance);
+                found = true;
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) NearestOnSegment(t.GetChild(i).GameObject, origin, direction, length, layerMask, triggers, ref nearest, ref found);
     }
 
     /// <summary>The file's text as the writer lays it out.</summary>
