@@ -20,7 +20,9 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         FindObjectOfType<AnalyticsCallSingleton>()?.SetUserProperties(ref player.RegDate, ref player.SessionCounter);
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
         string path = TemplatePath(player.LevelNumberToLoad);
-        var level = Instantiate(LevelInstead ?? Resources.Load(path));
+        var template = LevelInstead ?? Resources.Load(path);
+        var level = Instantiate(template);
+        WinPlates.Check(level, template is TemplateFile file ? file.File : path);
         game.Level = level.Transform;
         game.LevelComponent = level.GetComponent<LevelComponent>()
             ?? throw new InvalidOperationException($"Level template '{path}' has no LevelComponent on its root '{level.Name}'");
