@@ -16,6 +16,8 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
     public Vector2? Joystick { get; private set; }
+    /// <summary>A level template to start at, with a fresh record kept in memory only; null plays the save.</summary>
+    public int? Template { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -28,6 +30,7 @@ public sealed class CommandLine
           --tap-start        press the menu's start button
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
+          --template N       start at level template N with a fresh record kept in memory (the save is not touched)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -48,6 +51,7 @@ public sealed class CommandLine
                 case "--tap-start": c.TapStart = true; break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
+                case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
@@ -78,7 +82,7 @@ public sealed class CommandLine
     {
         string text = Value(args, ref i, option);
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new FormatException($"{option} needs a whole number{(min == 0 ? " of 0 or more" : "")}, not '{text}'");
+            throw new FormatException($"{option} needs a whole number{(min == int.MinValue ? "" : $" of {min} or more")}, not '{text}'");
         return value;
     }
 }

@@ -33,14 +33,19 @@ public static class Program
             Console.Error.WriteLine($"Glidepath: {e.Message}");
             return 2;
         }
+        catch (TemplateChoiceException e)
+        {
+            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            return 2;
+        }
     }
 
     private static World StartWorld(CommandLine options)
     {
         string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
-        Prefs.Store = PreferenceStore.Open(dataFolder);
-        EventJournal.UseDataFolder(dataFolder);
         var scenes = GameContent.BuildList();
+        Prefs.Store = options.Template is { } template ? GameContent.FreshRecordAt(template) : PreferenceStore.Open(dataFolder);
+        EventJournal.UseDataFolder(dataFolder);
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
         world.Scenes.LoadSceneNow(0);
