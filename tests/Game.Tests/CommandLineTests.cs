@@ -38,7 +38,8 @@ public class CommandLineTests : IDisposable
             Assert.Equal("Game", r.GetProperty("gameState").GetString());
             Assert.Equal("Flying", r.GetProperty("airplaneState").GetString());
             Assert.Equal(1, r.GetProperty("levelNumberToLoad").GetInt32());
-            Assert.Equal(0, r.GetProperty("pickedCoins").GetInt32());
+            // The first row of coins lies within reach of the straight line from the spawn point.
+            Assert.Equal(15, r.GetProperty("pickedCoins").GetInt32());
             Assert.True(r.GetProperty("airplane").GetProperty("z").GetSingle() > 50f);
             Assert.Equal(System.Text.Json.JsonValueKind.Null, r.GetProperty("outcomeFrame").ValueKind);
             Assert.InRange(r.GetProperty("pitch").GetDouble(), 0, 12); // gliding nose down, straight and level

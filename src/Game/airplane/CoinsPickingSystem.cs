@@ -9,6 +9,8 @@ public class CoinsPickingSystem : GameSystem, IIniting
     [Setting] private string _coinTag = "";
     [Setting] private int _amountOfCoinsToAdd;
 
+    private readonly List<ParticleSystem> _effects = new(8);
+
     public string CoinTag => _coinTag;
     public int AmountOfCoinsToAdd => _amountOfCoinsToAdd;
 
@@ -27,7 +29,8 @@ public class CoinsPickingSystem : GameSystem, IIniting
         confetti.SetParent(null, worldPositionStays: true);
         Destroy(other.GameObject);
         // A burst may be made of several coloured effects; the whole confetti object plays.
-        var effects = confetti.GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
-        for (int i = 0; i < effects.Length; i++) effects[i].Play();
+        confetti.GameObject.GetComponentsInChildren(_effects, includeInactive: true);
+        for (int i = 0; i < _effects.Count; i++) _effects[i].Play();
+        _effects.Clear();
     }
 }

@@ -53,6 +53,26 @@ public class TriggerContactTests : PhysicsTest
         Assert.Empty(Journal);
     }
 
+    [Fact]
+    public void ABoxThatTurnsAsItLeavesABallIsNotReportedEnteringAgain()
+    {
+        // A long flat box climbing and pitching up, like an airplane lifting its nose, slides off a ball above its tail.
+        var box = Box("box", Vector3.Zero, new Vector3(10.6f, 1.6f, 8.6f), trigger: true);
+        box.GetComponent<BoxCollider>()!.center = new Vector3(0, -0.2f, 0.2f);
+        Ball("ball", new Vector3(0, 2.4f, -3.5f), 2.4f);
+        Probe(box);
+        float pitch = -10f;
+        box.Transform.Rotation = Euler.ToQuaternion(new Vector3(pitch, 0, 0));
+        for (int i = 0; i < 30; i++)
+        {
+            PhysicsStep();
+            pitch -= 0.6f;
+            box.Transform.Rotation = Euler.ToQuaternion(new Vector3(pitch, 0, 0));
+            box.Transform.Position += box.Transform.Forward * 0.28f;
+        }
+        Assert.Equal(["box:Enter(ball)", "box:Exit(ball)"], Journal);
+    }
+
     public enum Leave { DeactivateObject, DisableCollider, DestroyObject }
 
     [Theory]
