@@ -345,7 +345,8 @@ public sealed class PhysicsWorld : WorldModule
                 var e = _events[i];
                 if (!Alive(e.A) || !Alive(e.B)) continue;
                 Deliver(e.A, e.B, e.Kind, e.PointOnB, e.Normal);
-                if (!Alive(e.A) || !Alive(e.B)) continue;
+                // The contact happened: a side that switched itself off in answer does not hide it from the other side.
+                if (!Alive(e.B)) continue;
                 Deliver(e.B, e.A, e.Kind, e.PointOnA, -e.Normal);
             }
         }
@@ -387,7 +388,7 @@ public sealed class PhysicsWorld : WorldModule
             {
                 World.ReportException(ex, b);
             }
-            if (!Alive(self) || !Alive(other)) return;
+            if (!Alive(self)) return;
         }
     }
 

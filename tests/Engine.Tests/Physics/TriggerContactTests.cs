@@ -168,6 +168,20 @@ public class TriggerContactTests : PhysicsTest
     }
 
     [Fact]
+    public void BothSidesHearOfAContactEvenWhenTheFirstSwitchesItselfOffInAnswer()
+    {
+        // Two airplanes that break each other: whichever hears first swaps itself for its wreck.
+        var first = Box("first", Vector3.Zero, Vector3.One, trigger: true);
+        var second = Box("second", new Vector3(0.6f, 0, 0), Vector3.One, trigger: true);
+        var firstProbe = Probe(first);
+        var secondProbe = Probe(second);
+        firstProbe.OnEnter = _ => first.SetActive(false);
+        secondProbe.OnEnter = _ => second.SetActive(false);
+        PhysicsStep();
+        Assert.Equal(["first:Enter(second)", "second:Enter(first)"], Journal.Order());
+    }
+
+    [Fact]
     public void CollidersOfOneObjectAndItsChildrenNeverTouchEachOther()
     {
         var body = Box("body", Vector3.Zero, Vector3.One, trigger: true);
