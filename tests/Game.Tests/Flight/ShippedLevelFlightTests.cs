@@ -5,15 +5,19 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
 
-/// <summary>The shipped game scene and level one, flown through the on-screen stick at the frame rates players have.</summary>
+/// <summary>The shipped game scene and its levels, flown through the on-screen stick at the frame rates players have.</summary>
 public class ShippedLevelFlightTests : IDisposable
 {
     private readonly GameFixture _f = new();
 
     public void Dispose() => _f.Dispose();
 
-    private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps)
+    public static readonly int[] ShippedTemplates = [1, 2, 3];
+
+    /// <summary>Flies level template <paramref name="template"/> from a fresh player record that names it.</summary>
+    private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps, int template = 1)
     {
+        Prefs.SetString(Bootstrap.saveKey, RecordJson.ToJson(new PlayerData { LevelNumberToLoad = template }));
         var world = _f.World;
         world.Scenes.SetBuildList(GameContent.BuildList());
         world.Scenes.LoadSceneNow(1);
@@ -32,16 +36,37 @@ public class ShippedLevelFlightTests : IDisposable
         return (Bootstrap.RunData!.airplaneState, t);
     }
 
-    [Theory]
-    [InlineData(15)]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(144)]
-    public void TheAutopilotWinsLevelOneAtEveryFrameRate(float fps)
+    public static TheoryData<int, float> EveryLevelAtEveryFrameRate()
     {
-        var (state, seconds) = Fly(new Autopilot(), fps);
+        var cases = new TheoryData<int, float>();
+        foreach (int template in ShippedTemplates)
+            foreach (float fps in new[] { 15f, 30f, 60f, 144f }) cases.Add(template, fps);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevelAtEveryFrameRate))]
+    public void TheAutopilotWinsEveryLevelAtEveryFrameRatePickingCoinsOnTheWay(int template, float fps)
+    {
+        var (state, seconds) = Fly(new Autopilot(), fps, template);
         Assert.Equal(AirplaneState.Stopped, state);
         Assert.InRange(seconds, 20f, 40f);
+        var run = Bootstrap.RunData!;
+        Assert.Equal(template, Bootstrap.PlayerData.LevelNumberToLoad);
+        // Every coin of the level lies on the line it flies.
+        var coins = new List<CheckpointComponent>();
+        run.Level!.GameObject.GetComponentsInChildren(coins);
+        Assert.Empty(coins);
+        Assert.True(run.PickedAmountOfCoins > 0);
+    }
+
+    [Fact]
+    public void WithTheStickLeftAloneTheHeadOnEnemyFliesIntoTheAirplaneAndBothBreak()
+    {
+        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(System.Numerics.Vector2.Zero), 60, template: 2).State);
+        var enemy = Bootstrap.RunData!.LevelComponent!.EnemyAirplaneComponent!;
+        Assert.True(enemy.GetBrokenAirplane().ActiveSelf);
+        Assert.False(enemy.GetNormalAirplane().ActiveSelf);
     }
 
     [Theory]
