@@ -42,9 +42,11 @@ public static class Program
 
     private static World StartWorld(CommandLine options)
     {
-        string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         var scenes = GameContent.BuildList();
-        Prefs.Store = options.Template is { } template ? GameContent.FreshRecordAt(template) : PreferenceStore.Open(dataFolder);
+        // A template the game does not have is refused before anything is made on disk.
+        var fresh = options.Template is { } template ? GameContent.FreshRecordAt(template) : null;
+        string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
+        Prefs.Store = fresh ?? PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);

@@ -114,6 +114,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--joystick", "left,up")]
     [InlineData("--joystick", "1,0,0")]
     [InlineData("--autopilot", "--joystick", "1,0")]
+    [InlineData("--template")]
+    [InlineData("--template", "0")]
+    [InlineData("--template", "two")]
     public void BadOptionsAreRefusedWithUsageAndExitCodeTwo(params string[] args)
     {
         var error = new StringWriter();
@@ -147,6 +150,49 @@ public class CommandLineTests : IDisposable
             Console.SetError(previous);
         }
         Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
+    public void ALevelTemplateCanBeFlownFromAFreshRecordWithoutTouchingTheSave()
+    {
+        var output = new StringWriter();
+        string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            string save = Path.Combine(dataDir, "prefs.json");
+            File.WriteAllText(save, "{\"saveKey\":\"{\\\"LevelNumberToLoad\\\":1,\\\"LevelScore\\\":7}\"}");
+            string before = File.ReadAllText(save);
+            string[] args = ["--headless", "--tap-start", "--frames", "120", "--report", "--data-dir", dataDir, "--template", "3"];
+            Assert.Equal(0, Program.Run(CommandLine.Parse(args), output));
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().Trim());
+            Assert.Equal(3, json.RootElement.GetProperty("levelNumberToLoad").GetInt32());
+            Assert.Equal(0, json.RootElement.GetProperty("levelScore").GetInt32());
+            Assert.Equal("Flying", json.RootElement.GetProperty("airplaneState").GetString());
+            Assert.Equal(before, File.ReadAllText(save));
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ATemplateTheGameDoesNotHaveEndsTheLaunchWithAMessageAndExitCodeTwo()
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--template", "99"]));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("--template 99 names no level template (they are 1 to 3", error.ToString());
         Assert.DoesNotContain("   at ", error.ToString());
     }
 }
