@@ -14,6 +14,7 @@ public static class Program
           place FILE...    drop the children of every Placer onto the surface below them
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
+          sounds --out DIR write every sound of the game as a WAV file into DIR
         """;
 
     public static int Main(string[] args)
@@ -32,6 +33,7 @@ public static class Program
             case "clear": return LevelVerbs.Clear(rest, Console.Out, Console.Error);
             case "place": return LevelVerbs.Place(rest, Console.Out, Console.Error);
             case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
+            case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);

@@ -8,8 +8,9 @@ namespace Glidepath.Pilots;
 /// of it within sight, and knows the glide. While the glide would end short of the runway it steers through the
 /// canisters it can reach; it picks the coins that lie near its line at a height it will fly through; it steers
 /// around rocks, animals and the enemy airplane where the path would meet them, judging a mover by how it has been
-/// moving; otherwise it lines up with the runway's centre line and lets the airplane glide onto it. It knows the
-/// game only as the scene shows it (and the tags the game's systems are set to), never the game's record.
+/// moving; otherwise it lines up with the best win plate painted on the runway where it expects to stop (or with
+/// the runway's centre line) and lets the airplane glide onto it. It knows the game only as the scene shows it (the
+/// plates' painted multipliers, the tags the game's systems are set to), never the game's record.
 /// Every choice is made afresh from what it sees each frame, so it flies the same at any frame rate.
 /// </summary>
 public sealed class Autopilot : IPilot
@@ -42,6 +43,8 @@ public sealed class Autopilot : IPilot
     public float RoofHeight { get; init; } = 1f;
     /// <summary>How far below a hazard the roof must stay to fly under it.</summary>
     public float UnderflyMargin { get; init; } = 3f;
+    /// <summary>How far the airplane rolls from touching down to standing, as watched on earlier landings.</summary>
+    public float RollDistance { get; init; } = 40f;
 
     private const float DeadZone = 0.1f;
     private const float SmallestTurn = 0.12f;
@@ -49,6 +52,7 @@ public sealed class Autopilot : IPilot
     private readonly List<Seen> _canisters = new();
     private readonly List<Seen> _coins = new();
     private readonly List<Seen> _hazards = new();
+    private readonly List<(Seen Plate, int Multiplier)> _plates = new();
     private PlayerAirplaneComponent? _airplane;
     private LevelComponent? _level;
     private Bounds _runway;
@@ -107,7 +111,7 @@ public sealed class Autopilot : IPilot
         // The path just ahead: level while the nose is up after a canister, then the glide.
         float pathSlope = MathF.Tan(Math.Clamp(pitch, 0f, GlideAngle) * Euler.Deg2Rad);
 
-        float targetX = _runway.CenterX;
+        float targetX = BestPlateX(touchdownZ + RollDistance) ?? _runway.CenterX;
         float canisterZ = float.MaxValue;
         if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, pathSlope, out canisterZ) is { } canisterX)
             targetX = canisterX;
@@ -171,6 +175,24 @@ public sealed class Autopilot : IPilot
             if (y < min.Y || y > max.Y) continue;
             best = dz;
             bestX = cx;
+        }
+        return bestX;
+    }
+
+    /// <summary>The middle of the plate with the highest multiplier that reaches over where the airplane would stop.</summary>
+    private float? BestPlateX(float stopZ)
+    {
+        int best = 0;
+        float? bestX = null;
+        for (int i = 0; i < _plates.Count; i++)
+        {
+            var (plate, multiplier) = _plates[i];
+            if (!plate.Object.ActiveInHierarchy || multiplier <= best) continue;
+            var min = plate.WorldMin;
+            var max = plate.WorldMax;
+            if (stopZ < min.Z || stopZ > max.Z) continue;
+            best = multiplier;
+            bestX = (min.X + max.X) * 0.5f;
         }
         return bestX;
     }
@@ -260,11 +282,18 @@ public sealed class Autopilot : IPilot
         _canisters.Clear();
         _coins.Clear();
         _hazards.Clear();
+        _plates.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroyed) continue;
+            if (go.GetComponent<WinPlateComponent>() is { } plate && TryExtent(go, out var plateMin, out var plateMax))
+            {
+                var at = go.Transform.Position;
+                _plates.Add((new Seen(go, plateMin - at, plateMax - at), plate.Multiplier));
+                continue;
+            }
             string tag = go.Tag;
             if (tag.Length == 0) continue;
             var list = tag == canister ? _canisters : tag == coin ? _coins : tag == animal || tag == rock || tag == enemy ? _hazards : null;

@@ -18,6 +18,8 @@ public sealed class CommandLine
     public Vector2? Joystick { get; private set; }
     /// <summary>A level template to start at, with a fresh record kept in memory only; null plays the save.</summary>
     public int? Template { get; private set; }
+    /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
+    public int? Runs { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -31,6 +33,8 @@ public sealed class CommandLine
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
           --template N       start at level template N with a fresh record kept in memory (the save is not touched)
+          --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted;
+                             --report prints one line per run
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -52,11 +56,13 @@ public sealed class CommandLine
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
+                case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
+        if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;
     }
 

@@ -17,7 +17,7 @@ public class ShippedLevelFlightTests : IDisposable
     /// <summary>Flies level template <paramref name="template"/> from a fresh player record that names it.</summary>
     private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps, int template = 1)
     {
-        Prefs.SetString(Bootstrap.saveKey, RecordJson.ToJson(new PlayerData { LevelNumberToLoad = template }));
+        if (template != 1) SaveExtension.Save(new PlayerData { LevelNumberToLoad = template }, Bootstrap.saveKey);
         var world = _f.World;
         world.Scenes.SetBuildList(GameContent.BuildList());
         world.Scenes.LoadSceneNow(1);
@@ -46,13 +46,14 @@ public class ShippedLevelFlightTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EveryLevelAtEveryFrameRate))]
-    public void TheAutopilotWinsEveryLevelAtEveryFrameRatePickingCoinsOnTheWay(int template, float fps)
+    public void TheAutopilotWinsEachLevelThroughTheGatesOnTheBestPlatePickingEveryCoinAtEveryFrameRate(int template, float fps)
     {
         var (state, seconds) = Fly(new Autopilot(), fps, template);
         Assert.Equal(AirplaneState.Stopped, state);
-        Assert.InRange(seconds, 20f, 40f);
+        Assert.InRange(seconds, 20f, 45f);
         var run = Bootstrap.RunData!;
-        Assert.Equal(template, Bootstrap.PlayerData.LevelNumberToLoad);
+        Assert.True(run.PassedFinish);
+        Assert.Equal(5, WinPlates.FindMultiplier(run, WinPlates.LayerMask));
         // Every coin of the level lies on the line it flies.
         var coins = new List<CheckpointComponent>();
         run.Level!.GameObject.GetComponentsInChildren(coins);
@@ -70,12 +71,18 @@ public class ShippedLevelFlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-1f)]
-    [InlineData(1f)]
-    public void LevelOneIsLostWithTheStickLeftAloneOrHeldToOneSide(float x)
+    [InlineData(1, 0f)]
+    [InlineData(1, -1f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 0f)]
+    [InlineData(2, -1f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 0f)]
+    [InlineData(3, -1f)]
+    [InlineData(3, 1f)]
+    public void EachLevelIsLostWithTheStickLeftAloneOrHeldToOneSide(int template, float x)
     {
-        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60).State);
+        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60, template).State);
     }
 
     [Fact]
