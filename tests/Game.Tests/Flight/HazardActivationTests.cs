@@ -199,3 +199,40 @@ public class TutorialOverlayTests : IDisposable
         Assert.False(_tutorial.GameObject.ActiveSelf);
     }
 }
+
+public class LowFuelBorderTests : IDisposable
+{
+    private readonly GameFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void TheBorderPulsesBetweenItsFaintAndFullOpacityAndEachShowingStartsBright()
+    {
+        var border = Authored.Build("""
+            {
+              "name": "Border", "active": false,
+              "components": [{ "$type": "PulseComponent", "_minAlpha": 0.25, "_maxAlpha": 1, "_pulsesPerSecond": 2 }],
+              "children": [{ "name": "Top", "components": [{ "$type": "RectLayout" }, { "$type": "Image", "color": "#ff000080", "raycastTarget": false }] }]
+            }
+            """);
+        var image = border.Transform.Find("Top")!.GetComponent<Image>()!;
+        float authored = image.color.A;
+        border.SetActive(true);
+        Assert.Equal(authored, image.color.A, 1e-4f);
+        float faintest = 1, brightest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            _f.Frame();
+            faintest = MathF.Min(faintest, image.color.A);
+            brightest = MathF.Max(brightest, image.color.A);
+            Assert.Equal(1f, image.color.R);
+        }
+        Assert.Equal(0.25f * authored, faintest, 0.01f);
+        Assert.Equal(authored, brightest, 0.01f);
+
+        border.SetActive(false);
+        border.SetActive(true);
+        Assert.Equal(authored, image.color.A, 1e-4f);
+    }
+}
