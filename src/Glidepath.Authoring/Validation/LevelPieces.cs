@@ -1,0 +1,72 @@
+using Glidepath.Engine;
+using Orvel;
+
+namespace Glidepath.Authoring;
+
+/// <summary>
+/// What a running level holds for the airplane, found the way the game's systems find it: by the tags and layers the
+/// systems are set to and the components the game puts on its pieces. Only what is switched on counts, as a player
+/// sees it; nothing of the player's airplane is included.
+/// </summary>
+public sealed class LevelPieces
+{
+    /// <summary>The tag of the finish gates' trigger volumes.</summary>
+    public const string GatesTag = "Gates";
+    /// <summary>The layer of the win plates' colliders.</summary>
+    public const int WinPlateLayer = 17;
+
+    private LevelPieces(LevelComponent level) => Level = level;
+
+    public LevelComponent Level { get; }
+    public Transform Road => Level.Road;
+    /// <summary>The allowed volume, when the game scene has its system.</summary>
+    public BoundsCrashingSystem? Bounds { get; private set; }
+    public List<GameObject> Canisters { get; } = new();
+    public List<GameObject> Rocks { get; } = new();
+    public List<GameObject> Animals { get; } = new();
+    public List<GameObject> Cars { get; } = new();
+    /// <summary>Objects with the enemy airplane's tag (its colliders).</summary>
+    public List<GameObject> EnemyParts { get; } = new();
+    public List<GameObject> Gates { get; } = new();
+    public List<GameObject> Plates { get; } = new();
+    /// <summary>The level's enemy airplane when the level says it has one.</summary>
+    public EnemyAirplaneComponent? Enemy => Level.IsEnemyAirplaneAtLevel ? Level.EnemyAirplaneComponent : null;
+
+    /// <summary>Every hazard the airplane breaks on, each kind in its own list.</summary>
+    public IEnumerable<GameObject> Hazards => Rocks.Concat(Animals).Concat(Cars).Concat(EnemyParts);
+
+    /// <summary>The pieces of the level in <paramref name="world"/>, or null while it has no level and airplane.</summary>
+    public static LevelPieces? Read(World world)
+    {
+        var run = Bootstrap.RunData;
+        if (run?.LevelComponent == null || run.PlayerAirplane == null) return null;
+        var pieces = new LevelPieces(run.LevelComponent)
+        {
+            Bounds = world.FindObjectOfType<BoundsCrashingSystem>(includeInactive: true),
+        };
+        var steering = world.FindObjectOfType<AirplaneRotationSystem>(includeInactive: true);
+        var destruction = world.FindObjectOfType<AirplaneDestructionSystem>(includeInactive: true);
+        var byTag = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        void Sort(string? tag, List<GameObject> into)
+        {
+            if (!string.IsNullOrEmpty(tag)) byTag.TryAdd(tag, into);
+        }
+        Sort(steering?.CanisterTag, pieces.Canisters);
+        Sort(destruction?.RockTag, pieces.Rocks);
+        Sort(destruction?.AnimalTag, pieces.Animals);
+        Sort(destruction?.CarTag, pieces.Cars);
+        Sort(destruction?.EnemyAirplaneTag, pieces.EnemyParts);
+        Sort(GatesTag, pieces.Gates);
+
+        var airplane = run.PlayerAirplane;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.IsChildOf(airplane)) continue;
+            if (byTag.TryGetValue(go.Tag, out var list)) list.Add(go);
+            else if (go.Layer == WinPlateLayer && go.GetComponent<Collider>() != null) pieces.Plates.Add(go);
+        }
+        return pieces;
+    }
+}
