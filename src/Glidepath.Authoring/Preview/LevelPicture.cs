@@ -45,12 +45,12 @@ public sealed class LevelPicture
     public static Color KindColor(PieceKind kind) => kind switch
     {
         PieceKind.Runway => Color.Parse("#ffffffff"),
-        PieceKind.Gates => Color.Parse("#ffd60aff"),
-        PieceKind.Plate => Color.Parse("#5ac8faff"),
+        PieceKind.Gates => Color.Parse("#fff06aff"),
+        PieceKind.Plate => Color.Parse("#3fd9c2ff"),
         PieceKind.Canister => Color.Parse("#ff453aff"),
         PieceKind.Rock => Color.Parse("#ff3b30ff"),
         PieceKind.Car => Color.Parse("#bf5af2ff"),
-        PieceKind.Animal => Color.Parse("#ff9f0aff"),
+        PieceKind.Animal => Color.Parse("#e07b39ff"),
         _ => Color.Parse("#ff2d55ff"),
     };
 
@@ -116,13 +116,15 @@ public sealed class LevelPicture
 
     private bool InView(Vector2 xz) => xz.X >= _x0 && xz.X <= _x1 && xz.Y >= _z0 && xz.Y <= _z1;
 
-    private Vector2 OnMap(float x, float z) => new(_mapX + (x - _x0) * _scale, _mapY + (_z1 - z) * _scale);
+    /// <summary>Where a point of the level (x, z) lies on the map, in pixels of the picture.</summary>
+    public Vector2 OnMap(float x, float z) => new(_mapX + (x - _x0) * _scale, _mapY + (_z1 - z) * _scale);
 
     private Vector2 OnMap(Vector2 xz) => OnMap(xz.X, xz.Y);
 
     private float ProfileScale => ProfileWidth / _altitudeTop;
 
-    private Vector2 OnProfile(float altitude, float z) => new(_profileX + altitude * ProfileScale, _mapY + (_z1 - z) * _scale);
+    /// <summary>Where a height over a distance along the level lies in the height panel.</summary>
+    public Vector2 OnProfile(float altitude, float z) => new(_profileX + altitude * ProfileScale, _mapY + (_z1 - z) * _scale);
 
     private Vector2[] OnMap(Vector2[] hull)
     {

@@ -43,6 +43,13 @@ public static class PreviewVerb
         if (level == null || file == null) return Program.Refuse("preview needs a LEVEL and --out FILE.png", error);
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Program.Refuse($"preview: '{file}' is no .png file", error);
 
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null && !Directory.Exists(folder))
+        {
+            error.WriteLine($"Glidepath.Authoring: preview: {file}: the folder {folder} does not exist");
+            return 1;
+        }
+
         int number;
         LevelCatalog catalog;
         try
@@ -65,22 +72,15 @@ public static class PreviewVerb
             return 1;
         }
 
-        var snapshot = new LevelSnapshot();
-        var result = new LevelFlight { Level = number, Fps = FrameRate, Seed = seed, OnStart = snapshot.TakeStart, AfterFrame = snapshot.TakeFrame }.Fly();
+        var (snapshot, result) = Fly(number, seed);
         if (result.Outcome == FlightOutcome.Failed || snapshot.Level == null)
         {
             error.WriteLine($"Glidepath.Authoring: preview: {catalog.NameOf(number)} could not be flown: {result.Problem}");
             return 1;
         }
-        snapshot.Finish();
-
         var font = GlyphFont.Find();
         if (font == null) error.WriteLine("Glidepath.Authoring: preview: no font found (fc-match names none; install fonts-dejavu-core); the picture has no words");
-        var picture = new LevelPicture(snapshot, scale, font)
-        {
-            Title = catalog.NameOf(number) + $"  ({catalog.FileOf(number)})",
-            Notes = Notes(snapshot, result),
-        };
+        var picture = Picture(catalog, number, snapshot, result, scale, font);
         try
         {
             picture.Draw().SavePng(Path.GetFullPath(file));
@@ -94,6 +94,22 @@ public static class PreviewVerb
         if (result.Problem != null) output.WriteLine($"{file}: {result.Problem}");
         return 0;
     }
+
+    /// <summary>Flies the level with the autopilot and notes what the picture shows.</summary>
+    public static (LevelSnapshot Snapshot, FlightResult Flight) Fly(int number, int seed)
+    {
+        var snapshot = new LevelSnapshot();
+        var result = new LevelFlight { Level = number, Fps = FrameRate, Seed = seed, OnStart = snapshot.TakeStart, AfterFrame = snapshot.TakeFrame }.Fly();
+        snapshot.Finish();
+        return (snapshot, result);
+    }
+
+    public static LevelPicture Picture(LevelCatalog catalog, int number, LevelSnapshot snapshot, FlightResult result, int scale, GlyphFont? font) =>
+        new(snapshot, scale, font)
+        {
+            Title = catalog.NameOf(number) + $"  ({catalog.FileOf(number)})",
+            Notes = Notes(snapshot, result),
+        };
 
     private static string Summary(FlightResult r) =>
         $"{r.Outcome.ToString().ToLowerInvariant()} after {r.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s, {r.Coins} coins, x{r.Multiplier}";

@@ -1,0 +1,55 @@
+using Glidepath.Authoring;
+using Glidepath.Engine;
+using Orvel;
+
+namespace Glidepath.Game.Tests.Validation;
+
+public sealed class LevelFlightTests : IDisposable
+{
+    private readonly SmallLevel _level = new();
+
+    public void Dispose() => _level.Dispose();
+
+    [Fact]
+    public void AFlightPlaysTheTemplateFromASaveOfItsOwnInTheTemporaryFolderAndLeavesNothingBehind()
+    {
+        string? folder = null;
+        int? template = null, won = null;
+        var result = new LevelFlight
+        {
+            Level = 1,
+            OnStart = _ =>
+            {
+                folder = Path.GetDirectoryName(Prefs.Store.FilePath);
+                template = Bootstrap.PlayerData.LevelNumberToLoad;
+                won = Bootstrap.PlayerData.LevelScore;
+            },
+        }.Fly();
+
+        Assert.Equal(FlightOutcome.Win, result.Outcome);
+        Assert.Equal("Stopped", result.AirplaneState);
+        Assert.InRange(result.Seconds, 5, 25);
+        Assert.Equal((0, 1, null), (result.Coins, result.Multiplier, result.Problem));
+        Assert.Equal((1, 0), (template, won));
+        Assert.StartsWith(Path.Combine(Path.GetTempPath(), "glidepath-Level1-"), folder);
+        Assert.False(Directory.Exists(folder), "the flight's data folder is removed");
+        Assert.Null(Bootstrap.RunData); // the next flight starts from a fresh process state
+    }
+
+    [Theory]
+    [InlineData(FlightInput.HeldLeft, 15, FlightOutcome.Lose, "Broken")]
+    [InlineData(FlightInput.Autopilot, 144, FlightOutcome.Win, "Stopped")]
+    public void TheOutcomeIsReadWhenTheAirplaneStandsOrBreaks(FlightInput input, int fps, FlightOutcome outcome, string state)
+    {
+        var result = new LevelFlight { Level = 1, Input = input, Fps = fps }.Fly();
+        Assert.Equal((outcome, state), (result.Outcome, result.AirplaneState));
+    }
+
+    [Fact]
+    public void AFlightThatOutlastsItsTimeIsUnfinished()
+    {
+        var result = new LevelFlight { Level = 1, TimeLimit = 2 }.Fly();
+        Assert.Equal((FlightOutcome.Unfinished, "Flying"), (result.Outcome, result.AirplaneState));
+        Assert.InRange(result.Seconds, 2, 2.1);
+    }
+}
