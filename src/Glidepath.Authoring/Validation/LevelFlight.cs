@@ -85,8 +85,9 @@ public sealed class LevelFlight
         int coins = 0;
         while (true)
         {
+            // The order the game's command line presses in: the menu first, then the stick once nothing waits for a tap.
+            tapper.BeforeFrame(world);
             if (tapper.Done) hand.BeforeFrame(world);
-            else tapper.BeforeFrame(world);
             world.Step(dt);
             double now = world.Clock.TimeExact;
             var run = Bootstrap.RunData;
