@@ -147,7 +147,9 @@ public sealed class LevelPicture
         DistanceMarks(r);
         Allowed(r);
 
-        foreach (var piece in _level.Pieces.OrderBy(p => p.Kind)) Mark(r, piece);
+        // Plates side by side are narrower than their labels: every other one is labelled a line lower.
+        var plates = _level.Pieces.Where(p => p.Kind == PieceKind.Plate).OrderBy(p => p.Center.X).ToList();
+        foreach (var piece in _level.Pieces.OrderBy(p => p.Kind)) Mark(r, piece, plates.IndexOf(piece) % 2 == 1 ? 14 : 0);
         foreach (var piece in _level.Pieces)
         {
             if (piece.Track.Count < 2) continue;
@@ -187,7 +189,7 @@ public sealed class LevelPicture
         r.DashedLine(OnMap(left, b.Z), OnMap(right, b.Z), 2f, 7f, Edge);
     }
 
-    private void Mark(Raster r, LevelSnapshot.Piece piece)
+    private void Mark(Raster r, LevelSnapshot.Piece piece, float labelDrop)
     {
         var hull = OnMap(piece.Hull);
         var color = KindColor(piece.Kind);
@@ -202,7 +204,7 @@ public sealed class LevelPicture
             case PieceKind.Plate:
                 r.FillPolygon(hull, color with { A = 0.35f });
                 r.StrokePolygon(hull, 2f, color);
-                if (piece.Label != null) Text(r, piece.Label, center - new Vector2(Measure(piece.Label, TextSize) / 2, 8), TextSize, Ink, outlined: true);
+                if (piece.Label != null) Text(r, piece.Label, center - new Vector2(Measure(piece.Label, TextSize) / 2, 8 - labelDrop), TextSize, Ink, outlined: true);
                 break;
             case PieceKind.Canister:
                 {

@@ -32,9 +32,6 @@ public sealed class LevelPieces
     /// <summary>The level's enemy airplane when the level says it has one.</summary>
     public EnemyAirplaneComponent? Enemy => Level.IsEnemyAirplaneAtLevel ? Level.EnemyAirplaneComponent : null;
 
-    /// <summary>Every hazard the airplane breaks on, each kind in its own list.</summary>
-    public IEnumerable<GameObject> Hazards => Rocks.Concat(Animals).Concat(Cars).Concat(EnemyParts);
-
     /// <summary>The pieces of the level in <paramref name="world"/>, or null while it has no level and airplane.</summary>
     public static LevelPieces? Read(World world)
     {
