@@ -7,12 +7,14 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// The window and its loop: each frame writes the devices into the world's input, steps the world by the real
-/// frame time, then draws the scene and the layers. Closing the window ends the run cleanly.
+/// frame time, then draws the scene and the layers and feeds the sound. F11 and Alt+Enter switch full screen.
+/// Closing the window (or the game asking to quit) ends the run cleanly, and <see cref="Placement"/> then says
+/// where the window stood, for the next launch.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly List<IDrawLayer> _layers = new();
-    private int _windowedWidth, _windowedHeight;
+    private int _windowedX, _windowedY, _windowedWidth, _windowedHeight;
 
     /// <summary>A host that draws the effects and the UI over the scene; more layers can be added.</summary>
     public DesktopHost(DesktopHostOptions? options = null)
@@ -29,6 +31,11 @@ public sealed class DesktopHost
 
     /// <summary>Frames the last run completed.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>The window's place and windowed size when the last run ended; null before a window was open.</summary>
+    public WindowPlacement? Placement { get; private set; }
+
+    private bool _rumbleReported;
 
     public IReadOnlyList<IDrawLayer> Layers => _layers;
 
@@ -81,9 +88,13 @@ public sealed class DesktopHost
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Options.TargetFps);
+        PlaceWindow();
 
         var renderer = new SceneRenderer();
         var input = new RaylibInput();
+        var previousAudio = Audio.Output;
+        RaylibAudio? sound = Options.Sound ? RaylibAudio.Open() : null;
+        if (sound != null) Audio.Output = sound;
         int exitCode = 0;
         try
         {
@@ -93,11 +104,57 @@ public sealed class DesktopHost
         }
         finally
         {
+            Placement = CurrentPlacement();
             for (int i = 0; i < _layers.Count; i++) _layers[i].Unload();
             renderer.Dispose();
+            if (sound != null)
+            {
+                Audio.Output = previousAudio;
+                sound.Dispose();
+            }
             CloseWindow();
         }
         return exitCode;
+    }
+
+    private void PlaceWindow()
+    {
+        var icon = WindowIcon.Create();
+        SetWindowIcon(icon);
+        UnloadImage(icon);
+        _windowedWidth = GetScreenWidth();
+        _windowedHeight = GetScreenHeight();
+        if (Options.Position is { } at && OnSomeMonitor(at.X, at.Y, _windowedWidth, _windowedHeight)) SetWindowPosition(at.X, at.Y);
+        _windowedX = (int)GetWindowPosition().X;
+        _windowedY = (int)GetWindowPosition().Y;
+        if (Options.Fullscreen) ToggleFullscreenWindow();
+    }
+
+    // A window is put back only where a monitor still shows enough of its title bar to be grabbed.
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        for (int m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            int mx = (int)origin.X, my = (int)origin.Y, mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+            bool titleVisible = y >= my && y < my + mh - 40 && x + Math.Min(width, 100) > mx && x < mx + mw - 40;
+            if (titleVisible) return true;
+        }
+        return false;
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!full)
+        {
+            var at = GetWindowPosition();
+            _windowedX = (int)at.X;
+            _windowedY = (int)at.Y;
+            _windowedWidth = GetScreenWidth();
+            _windowedHeight = GetScreenHeight();
+        }
+        return new WindowPlacement(_windowedX, _windowedY, _windowedWidth, _windowedHeight, full);
     }
 
     private int Loop(World world, SceneRenderer renderer, RaylibInput input, string? screenshot, TextWriter error)
@@ -109,20 +166,27 @@ public sealed class DesktopHost
         double last = 0;
         float delta = 1f / Math.Max(1, Options.TargetFps);
 
-        while (!WindowShouldClose() && (frames == null || FramesRun < frames))
+        while (!WindowShouldClose() && !world.Screen.CloseRequested && (frames == null || FramesRun < frames))
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenWindow();
+            bool altDown = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+            bool toggle = IsKeyPressed(KeyboardKey.F11) || (altDown && IsKeyPressed(KeyboardKey.Enter));
+            bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (world.Screen.TakeFullscreenRequest(out bool wanted) && wanted != full) toggle = !toggle;
+            if (toggle) ToggleFullscreenWindow();
+            world.Screen.SetFullscreen(IsWindowState(ConfigFlags.BorderlessWindowMode));
 
             int width = GetScreenWidth(), height = GetScreenHeight();
             world.Screen.Width = width;
             world.Screen.Height = height;
-            bool focused = IsWindowFocused() && !IsWindowMinimized();
+            bool focused = !Options.FollowFocus || (IsWindowFocused() && !IsWindowMinimized());
             if (!focused && world.Screen.HasFocus) world.Input.ReleaseAll();
             world.Screen.SetFocus(focused);
             if (focused) input.Write(world.Input);
             Options.BeforeStep?.Invoke(world);
 
             world.Step(delta);
+            Rumble(world.Input);
+            Audio.Output.Update();
 
             BeginDrawing();
             renderer.Draw(world, width, height, _layers);
@@ -170,16 +234,31 @@ public sealed class DesktopHost
         }
     }
 
-    // F11: borderless full screen, and back to the size the window had before.
+    // Borderless full screen, and back to the size and place the window had before.
     private void ToggleFullscreenWindow()
     {
         bool goingFull = !IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (goingFull)
         {
+            var at = GetWindowPosition();
+            _windowedX = (int)at.X;
+            _windowedY = (int)at.Y;
             _windowedWidth = GetScreenWidth();
             _windowedHeight = GetScreenHeight();
         }
         ToggleBorderlessWindowed();
-        if (!goingFull && _windowedWidth > 0) SetWindowSize(_windowedWidth, _windowedHeight);
+        if (goingFull || _windowedWidth <= 0) return;
+        SetWindowSize(_windowedWidth, _windowedHeight);
+        SetWindowPosition(_windowedX, _windowedY);
+    }
+
+    // The bundled Raylib may have no rumble on this platform and says so once; later requests go quietly.
+    private void Rumble(InputState input)
+    {
+        if (!input.TakeRumble(out float seconds) || !IsGamepadAvailable(0)) return;
+        if (_rumbleReported) SetTraceLogLevel(TraceLogLevel.Error);
+        SetGamepadVibration(0, 1f, 1f, seconds);
+        if (_rumbleReported) SetTraceLogLevel(TraceLogLevel.Warning);
+        _rumbleReported = true;
     }
 }

@@ -1,11 +1,29 @@
 namespace Glidepath.Desktop;
 
-/// <summary>How the window host runs: window size, how many frames, and where a screenshot goes.</summary>
+/// <summary>How the window host runs: window size and place, how many frames, and where a screenshot goes.</summary>
 public sealed class DesktopHostOptions
 {
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
     public string Title { get; init; } = "Glidepath";
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Where the window's top-left corner goes; null leaves it to the desktop. A place off every monitor is ignored.</summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>Open in full screen (borderless, over the whole monitor).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Whether the window's focus reaches the game: a lost focus releases the devices and tells the world, which
+    /// hides the game. Scripted runs turn it off, so that a focus that moves on a shared display changes nothing.
+    /// </summary>
+    public bool FollowFocus { get; init; } = true;
+
+    /// <summary>Open the sound device and make it the process's audio output while the window is open.</summary>
+    public bool Sound { get; init; } = true;
 
     /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }

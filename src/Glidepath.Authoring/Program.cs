@@ -22,6 +22,7 @@ public static class Program
                            stick held left, right and straight; a table of outcomes (exit code 1 when a level fails)
           preview LEVEL --out FILE.png [--scale N] [--seed N]
                            draw the level from above with the autopilot's flight path
+          sounds --out DIR write every sound of the game as a WAV file into DIR
         """;
 
     public static int Main(string[] args)
@@ -43,6 +44,7 @@ public static class Program
             case "validate": return ValidateVerb.Run(rest, Console.Out, Console.Error);
             case FlightWorker.Verb: return FlightWorker.Run(rest, Console.Out, Console.Error);
             case "preview": return PreviewVerb.Run(rest, Console.Out, Console.Error);
+            case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);

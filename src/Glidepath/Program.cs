@@ -40,6 +40,7 @@ public static class Program
         string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         Prefs.Store = PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
+        GameSounds.Prepare();
         var scenes = GameContent.BuildList();
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
@@ -55,7 +56,7 @@ public static class Program
         int frames = options.Frames ?? DefaultHeadlessFrames;
         var hands = new Hands(options);
         var watcher = new OutcomeWatcher();
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !world.Screen.CloseRequested; i++)
         {
             hands.BeforeFrame(world);
             world.Step(HeadlessFrameTime);
@@ -82,15 +83,30 @@ public static class Program
             options.Autopilot ? new Autopilot() : options.Joystick is { } held ? new HeldStick(held) : null;
     }
 
+    /// <summary>
+    /// A run that a script drives (a pilot, a pressed start button, a frame limit or a screenshot) opens at the default
+    /// size and place, windowed, and leaves the window's focus out of the game, so that what it shows and reports
+    /// does not depend on a shared display where focus can move; it also remembers no window placement.
+    /// </summary>
+    public static bool IsScripted(CommandLine options) =>
+        options.Frames != null || options.ScreenshotPath != null || options.TapStart || options.Autopilot || options.Joystick != null;
+
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
         using var world = StartWorld(options);
 
+        bool scripted = IsScripted(options);
+        var placement = scripted ? null : WindowPlacementStore.Load();
         var hands = new Hands(options);
         var watcher = new OutcomeWatcher();
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Width = placement?.Width ?? DesktopHostOptions.DefaultWidth,
+            Height = placement?.Height ?? DesktopHostOptions.DefaultHeight,
+            Position = placement is { } at ? (at.X, at.Y) : null,
+            Fullscreen = !scripted && SettingsStore.Current.fullscreen,
+            FollowFocus = !scripted,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
             ScreenshotPath = options.ScreenshotPath,
             BeforeStep = w =>
@@ -101,6 +117,7 @@ public static class Program
             },
         });
         int code = host.Run(world, error);
+        if (!scripted && host.Placement is { } closedAt) WindowPlacementStore.Save(closedAt);
         if (code != 0) return code;
         watcher.Observe(world);
 
@@ -121,6 +138,8 @@ public static class Program
         report.Add("frames", world.Clock.FrameCount);
         report.Add("scene", world.Scenes.ActiveSceneIndex);
         GameReport.AddTo(report, watcher.OutcomeFrame);
+        report.Add("timeScale", world.Clock.TimeScale);
+        report.Add("paused", world.FindObjectOfType<PauseSystem>(includeInactive: true)?.IsPaused ?? false);
         return report;
     }
 }

@@ -67,6 +67,7 @@ public sealed class InputState
     private readonly bool[] _padNext = new bool[GamepadButtons];
     private readonly float[] _axes = new float[GamepadAxes];
     private Vector2 _pointerNextPosition;
+    private float _rumbleSeconds;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -88,6 +89,23 @@ public sealed class InputState
         Array.Clear(_axes);
     }
 
+    /// <summary>
+    /// Asks the host to rumble the gamepad for <paramref name="seconds"/>; requests of one frame add up to the
+    /// longest. The host takes it after the frame; without a gamepad nothing happens.
+    /// </summary>
+    public void RequestRumble(float seconds)
+    {
+        if (seconds > _rumbleSeconds) _rumbleSeconds = seconds;
+    }
+
+    /// <summary>The rumble asked for since the last call (the host's side); false when none.</summary>
+    public bool TakeRumble(out float seconds)
+    {
+        seconds = _rumbleSeconds;
+        _rumbleSeconds = 0f;
+        return seconds > 0f;
+    }
+
     // Reading side: what game code and widgets see during the frame.
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
@@ -97,6 +115,14 @@ public sealed class InputState
     public bool GetPointerUp(PointerButton button = PointerButton.Primary) => !_pointer[(int)button] && _pointerPrev[(int)button];
     public bool GetGamepadButton(GamepadButton button) => _pad[(int)button];
     public bool GetGamepadButtonDown(GamepadButton button) => _pad[(int)button] && !_padPrev[(int)button];
+
+    /// <summary>The first key pressed this frame (in the order of <see cref="Key"/>), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+            if (_keys[k] && !_keysPrev[k]) return (Key)k;
+        return Key.None;
+    }
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
 
     /// <summary>Called by the world at the start of each frame.</summary>

@@ -18,6 +18,9 @@ public static class Prefs
         }
     }
 
+    /// <summary>Whether the host has opened a store yet.</summary>
+    public static bool IsOpen => _store != null;
+
     public static IEnumerable<string> Keys => Store.Keys;
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

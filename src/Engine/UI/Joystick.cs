@@ -5,7 +5,8 @@ namespace Glidepath.Engine;
 /// <summary>
 /// A floating on-screen stick: a press anywhere in its rectangle puts the base there, dragging moves the knob.
 /// Axes run -1..1, right and up positive, full deflection at <see cref="radius"/>. While no pointer holds it,
-/// the arrows, A/D and W/S give full deflection, and otherwise the gamepad's left stick passes through as is
+/// the steering keys (the arrows unless changed, and A/D beside them), W/S and the up and down arrows give full
+/// deflection, and otherwise the gamepad's left stick passes through as is
 /// (a dead zone, if any, is the game's business).
 /// </summary>
 public sealed class Joystick : Widget
@@ -16,6 +17,9 @@ public sealed class Joystick : Widget
     public float handleRange = 1f;
     public bool keyboardInput = true;
     public bool gamepadInput = true;
+    /// <summary>The keys that push the stick fully left and right; the player may choose others.</summary>
+    public Key leftKey = Key.Left;
+    public Key rightKey = Key.Right;
 
     [NonSerialized] private Vector2 _axes;
     [NonSerialized] private Vector2 _baseCenter;
@@ -100,8 +104,9 @@ public sealed class Joystick : Widget
         float x = 0f, y = 0f;
         if (keyboardInput)
         {
-            if (input.GetKey(Key.Right) || input.GetKey(Key.D)) x += 1f;
-            if (input.GetKey(Key.Left) || input.GetKey(Key.A)) x -= 1f;
+            // A and D stay beside the chosen keys unless one of them was chosen for the other side.
+            if (input.GetKey(rightKey) || (input.GetKey(Key.D) && leftKey != Key.D)) x += 1f;
+            if (input.GetKey(leftKey) || (input.GetKey(Key.A) && rightKey != Key.A)) x -= 1f;
             if (input.GetKey(Key.Up) || input.GetKey(Key.W)) y += 1f;
             if (input.GetKey(Key.Down) || input.GetKey(Key.S)) y -= 1f;
         }

@@ -18,6 +18,9 @@ public static class ProcessState
         ProductAnalytics.Reset();
         GameAnalytics.Reset();
         Vibration.Reset();
+        SocialSdkSingleton.ResetListeners();
+        SettingsStore.Reset();
+        GameSounds.Reset();
         EventJournal.Reset();
         AnalyticsCallSingleton.Clock = TimeProvider.System;
         AnalyticsCallSingleton.SettingsLibrary = null;

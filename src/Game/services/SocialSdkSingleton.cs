@@ -21,6 +21,16 @@ public class SocialSdkSingleton : DontDestroySingleton<SocialSdkSingleton>
         else Log.Error("The social SDK failed to initialise; the game runs without app activation");
     }
 
+    /// <summary>Raised after the hide-game callback set the time scale, with whether the game is shown (the pause listens).</summary>
+    public static event Action<bool>? GameShownChanged;
+
     /// <summary>The SDK's hide-game callback: time stands still while the game is hidden.</summary>
-    public void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+    public void OnHideGame(bool isGameShown)
+    {
+        Time.TimeScale = isGameShown ? 1f : 0f;
+        GameShownChanged?.Invoke(isGameShown);
+    }
+
+    /// <summary>No listeners, as at process start.</summary>
+    internal static void ResetListeners() => GameShownChanged = null;
 }

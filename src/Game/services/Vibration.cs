@@ -1,6 +1,10 @@
 using Glidepath.Engine;
 
-/// <summary>The device vibration service: on the desktop each request is logged with its length.</summary>
+/// <summary>
+/// The device vibration service: on the desktop each request is logged with its length and, while the player's
+/// rumble setting is on, rumbles a connected gamepad for as long (the window host does that; without a gamepad
+/// nothing more happens).
+/// </summary>
 public static class Vibration
 {
     public static bool Initialized { get; private set; }
@@ -25,5 +29,7 @@ public static class Vibration
         if (Requests.Count == KeptRequests) Requests.RemoveAt(0);
         Requests.Add(milliseconds);
         Log.Info($"Vibrate {milliseconds} ms");
+        if (milliseconds > 0 && SettingsStore.Current.vibration && World.CurrentOrNull is { } world)
+            world.Input.RequestRumble(milliseconds / 1000f);
     }
 }

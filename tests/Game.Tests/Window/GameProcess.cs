@@ -27,7 +27,8 @@ internal static class GameProcess
     public const string Game = "Glidepath.dll";
     public const string Authoring = "Glidepath.Authoring.dll";
 
-    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string executable = Game)
+    /// <summary>How to start the executable with these arguments, its output and errors read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, string executable = Game)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, executable);
         Assert.True(File.Exists(dll), $"{executable} is not built next to the tests: {dll}");
@@ -40,6 +41,12 @@ internal static class GameProcess
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string executable = Game)
+    {
+        var start = StartInfo(args, executable);
         if (environment != null)
             foreach (var (name, value) in environment)
             {

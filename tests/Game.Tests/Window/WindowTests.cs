@@ -108,6 +108,52 @@ public class WindowTests(ITestOutputHelper log)
         }
     }
 
+    [WindowFact]
+    public void EscapeInFlightPausesUnderThePauseScreenAndResumesAndPPausesAgain()
+    {
+        GameProcess.RequireDisplay();
+        string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
+        string png = Path.Combine(folder, "pause.png");
+        try
+        {
+            using (var game = LiveGame.Start(["--tap-start", "--frames", "600", "--screenshot", png, "--report", "--data-dir", folder]))
+            {
+                game.WaitFor("State changed to Game!");
+                game.HoldKeyUntil("Escape", "The run is paused");
+                game.HoldKeyUntil("Escape", "The run goes on");
+                game.HoldKeyUntil("p", "The run is paused");
+                var (exit, output, error) = game.Finish();
+                Assert.True(exit == 0, $"exit {exit}: {error}");
+                log.WriteLine(output);
+                using var report = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+                var root = report.RootElement;
+                Assert.Equal("Game", root.GetProperty("gameState").GetString());
+                Assert.True(root.GetProperty("paused").GetBoolean());
+                Assert.Equal(0f, root.GetProperty("timeScale").GetSingle());
+                Assert.True(root.GetProperty("airplane").GetProperty("z").GetSingle() > 0f, "the airplane flew between the pauses");
+            }
+
+            // The pause screen over the dimmed flight: the title in white up top, the orange Resume and the red Quit buttons.
+            var picture = Picture.Load(png);
+            int resume = 0, quit = 0, title = 0;
+            long resumeY = 0, quitY = 0;
+            ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0xb6) + Math.Abs(c.B - 0x27) < 24, (x, y) => { resume++; resumeY += y; });
+            ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0x7a) + Math.Abs(c.B - 0x59) < 24, (x, y) => { quit++; quitY += y; });
+            ForEach(picture, c => c.R > 235 && c.G > 235 && c.B > 235, (x, y) =>
+            {
+                if (y < picture.Height / 4) title++;
+            });
+            Assert.True(resume > 20000, $"the Resume button is missing ({resume} pixels)");
+            Assert.True(quit > 20000, $"the Quit button is missing ({quit} pixels)");
+            Assert.True(resumeY / resume < quitY / quit, "Resume stands above Quit");
+            Assert.True(title > 1500, $"the PAUSED title is missing ({title} white pixels in the top quarter)");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowRefusesCleanlyAndPointsToHeadless()
     {

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Glidepath.Engine;
+
+namespace Glidepath.Authoring;
+
+/// <summary>
+/// <c>sounds --out DIR</c>: writes every sound the game makes in code as a WAV file (16-bit mono) to listen to, and
+/// prints each one's length and peak level. Existing files of the same names are replaced.
+/// </summary>
+public static class SoundsVerb
+{
+    public const string Usage = "sounds --out DIR   write every sound of the game as a WAV file into DIR (made if missing)";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        string? folder = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Count && args[i + 1].Length > 0) folder = args[++i];
+            else return Refuse(args[i] == "--out" ? "--out needs a folder" : $"unknown option '{args[i]}'", error);
+        }
+        if (folder == null) return Refuse("sounds needs --out DIR", error);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var clip in GameSounds.Clips)
+            {
+                string file = Path.Combine(folder, clip.Name + ".wav");
+                File.WriteAllBytes(file, WavFormat.Encode(clip));
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-14} {1,6:0.000} s  peak {2:0.000} ({3,5:0.0} dBFS){4}",
+                    clip.Name + ".wav", clip.Duration, clip.Peak, 20 * Math.Log10(Math.Max(clip.Peak, 1e-6)), clip.Loop ? "  loop" : ""));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Glidepath.Authoring: cannot write the sounds into '{folder}': {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"{GameSounds.Clips.Count} sound(s) written to {folder}");
+        return 0;
+    }
+
+    private static int Refuse(string message, TextWriter error)
+    {
+        error.WriteLine($"Glidepath.Authoring: {message}");
+        error.WriteLine("usage: Glidepath.Authoring " + Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Glidepath.Game.Tests.Window;
+
+/// <summary>
+/// The game running in its window while the test plays it through the window's own input: keys are sent to the
+/// game's window (found by its process), given the focus for them. The test waits on what the game writes, never
+/// on the clock.
+/// </summary>
+internal sealed class LiveGame : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _lines = new();
+    private readonly List<string> _seen = new();
+    private readonly Task<string> _error;
+    private string? _window;
+
+    private LiveGame(Process process)
+    {
+        _process = process;
+        _error = process.StandardError.ReadToEndAsync();
+        _ = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line) _lines.Add(line);
+            _lines.CompleteAdding();
+        });
+    }
+
+    public IReadOnlyList<string> Seen => _seen;
+
+    public static LiveGame Start(IReadOnlyList<string> args)
+    {
+        Assert.True(Tool("xdotool", "version").Exit == 0, "the window tests press keys with xdotool (.ci/run installs it)");
+        return new LiveGame(Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the game"));
+    }
+
+    /// <summary>
+    /// Reads the game's output until a line with <paramref name="text"/> comes; fails if the game ends first.
+    /// <paramref name="meanwhile"/> runs whenever a tenth of a second passes without a line.
+    /// </summary>
+    public string WaitFor(string text, Action? meanwhile = null)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
+            {
+                if (_lines.IsCompleted) break;
+                meanwhile?.Invoke();
+                continue;
+            }
+            _seen.Add(line);
+            if (line.Contains(text, StringComparison.Ordinal)) return line;
+        }
+        Assert.Fail($"the game did not write '{text}'; it wrote:\n{string.Join('\n', _seen)}\n{(_process.HasExited ? _error.Result : "")}");
+        return "";
+    }
+
+    /// <summary>
+    /// Holds a key down in the game's window until the game writes <paramref name="text"/>, then lets it go. The
+    /// window library reads keys only while its window has the keyboard's focus, which any window opening on a shared
+    /// display takes: so the game's window is given the focus and the press is sent again while the game has not
+    /// answered.
+    /// </summary>
+    public void HoldKeyUntil(string key, string text)
+    {
+        string window = Window();
+        void Press()
+        {
+            Tool("xdotool", "windowfocus", "--sync", window);
+            Xdotool("keydown", "--window", window, key);
+        }
+        Press();
+        try
+        {
+            WaitFor(text, Press);
+        }
+        finally
+        {
+            Tool("xdotool", "keyup", "--window", window, key); // a window already gone has no key to let go
+        }
+    }
+
+    /// <summary>Waits for the game to end by itself and gives its exit code, the rest of its output and its errors.</summary>
+    public (int Exit, string Output, string Error) Finish()
+    {
+        if (!_process.WaitForExit(Patience)) Assert.Fail("the game did not end by itself");
+        _process.WaitForExit();
+        foreach (var line in _lines.GetConsumingEnumerable()) _seen.Add(line);
+        return (_process.ExitCode, string.Join('\n', _seen), _error.Result);
+    }
+
+    private string Window()
+    {
+        if (_window != null) return _window;
+        var found = Tool("xdotool", "search", "--all", "--sync", "--pid", _process.Id.ToString(), "--name", "^Glidepath$");
+        Assert.True(found.Exit == 0 && found.Output.Trim().Length > 0, $"the game's window was not found: {found.Output}");
+        return _window = found.Output.Trim().Split('\n')[0];
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var run = Tool("xdotool", args);
+        Assert.True(run.Exit == 0, $"xdotool {string.Join(' ', args)} failed: {run.Output}");
+    }
+
+    private static (int Exit, string Output) Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start)!;
+            string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill();
+            return (process.ExitCode, output);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (-1, e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
