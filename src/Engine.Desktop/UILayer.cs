@@ -198,11 +198,13 @@ public sealed unsafe class UILayer : IDrawLayer
     private void DrawLabel(Label label, PixelRect rect, float scale)
     {
         if (string.IsNullOrEmpty(label.text) || label.color.A <= 0f) return;
-        // Text is encoded once per change, not per frame.
+        // Text is encoded once per change, not per frame, into the label's buffer while it is large enough.
         if (!_text.TryGetValue(label, out var cached) || !ReferenceEquals(cached.Text, label.text))
         {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(label.text) + 1];
+            int length = Encoding.UTF8.GetByteCount(label.text);
+            var bytes = cached.Utf8 != null && cached.Utf8.Length > length ? cached.Utf8 : new byte[length + 1];
             Encoding.UTF8.GetBytes(label.text, bytes);
+            bytes[length] = 0;
             cached = (label.text, bytes);
             _text[label] = cached;
         }

@@ -42,7 +42,7 @@ public sealed class ContentTool
             case ContentFileKind.Template:
                 {
                     using var world = new World(seed: 1);
-                    return OpenDraft(file, world).Write();
+                    return Checked(OpenDraft(file, world)).Write();
                 }
             default:
                 return ContentWriter.WriteConfig(library.LoadConfig(file.AssetPath, typeof(ConfigAsset)));
@@ -63,6 +63,13 @@ public sealed class ContentTool
             ContentFileKind.BuildList => throw new ArgumentException($"{file}: the build list holds no objects; give a scene or a template"),
             _ => throw new ArgumentException($"{file}: a configuration asset holds no objects; give a scene or a template"),
         };
+    }
+
+    /// <summary>The game's rules over what a file builds, which no single field shows (win plates keep their layer).</summary>
+    private static ContentDraft Checked(ContentDraft draft)
+    {
+        foreach (var root in draft.Roots) WinPlates.Check(root, draft.File);
+        return draft;
     }
 
     /// <summary>Rewrites the file in the writer's layout; true when its text changed.</summary>

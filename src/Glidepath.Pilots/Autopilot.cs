@@ -7,8 +7,9 @@ namespace Glidepath.Pilots;
 /// Flies like a good player who looks at the screen: it sees the airplane, the runway and what stands ahead of it
 /// within sight, and knows the glide. While the glide would end short of the runway it steers through the
 /// canisters it can reach; it steers around rocks, animals and the enemy airplane that stand low enough to be
-/// hit; otherwise it lines up with the runway's centre line and lets the airplane glide onto it. It knows the
-/// game only as the scene shows it (and the tags the game's systems are set to), never the game's record.
+/// hit; otherwise it lines up with the best win plate painted on the runway where it expects to stop (or with the
+/// runway's centre line) and lets the airplane glide onto it. It knows the game only as the scene shows it (the
+/// plates' painted multipliers, the tags the game's systems are set to), never the game's record.
 /// Every choice is made afresh from what it sees each frame, so it flies the same at any frame rate.
 /// </summary>
 public sealed class Autopilot : IPilot
@@ -33,12 +34,15 @@ public sealed class Autopilot : IPilot
     public float ApproachMargin { get; init; } = 30f;
     /// <summary>Up or down from the glide path within which a canister is worth steering for.</summary>
     public float CanisterReach { get; init; } = 5f;
+    /// <summary>How far the airplane rolls from touching down to standing, as watched on earlier landings.</summary>
+    public float RollDistance { get; init; } = 40f;
 
     private const float DeadZone = 0.1f;
     private const float SmallestTurn = 0.12f;
 
     private readonly List<Seen> _canisters = new();
     private readonly List<Seen> _hazards = new();
+    private readonly List<(Seen Plate, int Multiplier)> _plates = new();
     private PlayerAirplaneComponent? _airplane;
     private LevelComponent? _level;
     private Bounds _runway;
@@ -80,7 +84,7 @@ public sealed class Autopilot : IPilot
         // The path just ahead: level while the nose is up after a canister, then the glide.
         float pathSlope = MathF.Tan(Math.Clamp(pitch, 0f, GlideAngle) * Euler.Deg2Rad);
 
-        float targetX = _runway.CenterX;
+        float targetX = BestPlateX(touchdownZ + RollDistance) ?? _runway.CenterX;
         if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, pathSlope) is { } canisterX)
             targetX = canisterX;
         targetX = AroundHazards(p, targetX, pathSlope, cos, ground);
@@ -112,6 +116,24 @@ public sealed class Autopilot : IPilot
             if (y < min.Y - CanisterReach || y > max.Y + CanisterReach) continue;
             best = dz;
             bestX = cx;
+        }
+        return bestX;
+    }
+
+    /// <summary>The middle of the plate with the highest multiplier that reaches over where the airplane would stop.</summary>
+    private float? BestPlateX(float stopZ)
+    {
+        int best = 0;
+        float? bestX = null;
+        for (int i = 0; i < _plates.Count; i++)
+        {
+            var (plate, multiplier) = _plates[i];
+            if (!plate.Object.ActiveInHierarchy || multiplier <= best) continue;
+            var min = plate.WorldMin;
+            var max = plate.WorldMax;
+            if (stopZ < min.Z || stopZ > max.Z) continue;
+            best = multiplier;
+            bestX = (min.X + max.X) * 0.5f;
         }
         return bestX;
     }
@@ -169,11 +191,18 @@ public sealed class Autopilot : IPilot
         string animal = destruction?.AnimalTag ?? "", rock = destruction?.RockTag ?? "", enemy = destruction?.EnemyAirplaneTag ?? "";
         _canisters.Clear();
         _hazards.Clear();
+        _plates.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroyed) continue;
+            if (go.GetComponent<WinPlateComponent>() is { } plate && TryExtent(go, out var plateMin, out var plateMax))
+            {
+                var at = go.Transform.Position;
+                _plates.Add((new Seen(go, plateMin - at, plateMax - at), plate.Multiplier));
+                continue;
+            }
             string tag = go.Tag;
             bool isCanister = tag.Length > 0 && tag == canister;
             bool isHazard = tag.Length > 0 && (tag == animal || tag == rock || tag == enemy);

@@ -16,6 +16,8 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
     public Vector2? Joystick { get; private set; }
+    /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
+    public int? Runs { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -28,6 +30,8 @@ public sealed class CommandLine
           --tap-start        press the menu's start button
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
+          --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted;
+                             --report prints one line per run
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -48,11 +52,13 @@ public sealed class CommandLine
                 case "--tap-start": c.TapStart = true; break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
+                case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
+        if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;
     }
 
@@ -78,7 +84,7 @@ public sealed class CommandLine
     {
         string text = Value(args, ref i, option);
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new FormatException($"{option} needs a whole number{(min == 0 ? " of 0 or more" : "")}, not '{text}'");
+            throw new FormatException($"{option} needs a whole number{(min == int.MinValue ? "" : $" of {min} or more")}, not '{text}'");
         return value;
     }
 }

@@ -28,6 +28,18 @@ public static class GameReport
         report.Add("heading", Signed(visible?.Y));
         report.Add("roll", Signed(visible?.Z));
         report.Add("outcomeFrame", outcomeFrame);
+        AddResult(report);
+    }
+
+    /// <summary>How the run ended, as its result screen shows it: nothing until the win or lose screen has paid.</summary>
+    private static void AddResult(RunReport report)
+    {
+        var state = Bootstrap.GetCurrentGamestate();
+        var win = state == EGamestate.Win ? EngineObject.FindObjectOfType<WinCoinsDisplaySystem>() : null;
+        var lose = state == EGamestate.Lose ? EngineObject.FindObjectOfType<LoseCoinsDisplaySystem>() : null;
+        report.Add("outcome", state == EGamestate.Win ? "win" : state == EGamestate.Lose ? "lose" : null);
+        report.Add("multiplier", win?.PaidMultiplier);
+        report.Add("reward", win?.Reward ?? lose?.Reward);
     }
 
     private static double? Signed(float? degrees) => degrees is { } d ? Math.Round(Euler.Signed(d), 2) : null;

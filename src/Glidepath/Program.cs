@@ -10,6 +10,8 @@ public static class Program
     public const int DefaultHeadlessFrames = 600;
     /// <summary>Frames before a screenshot when no frame count is given: long enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
+    /// <summary>With --runs and no frame count: two minutes of frames for each run, more than any flight and result take.</summary>
+    public const int FramesPerRun = 120 * 60;
 
     public static int Main(string[] args)
     {
@@ -33,6 +35,12 @@ public static class Program
             Console.Error.WriteLine($"Glidepath: {e.Message}");
             return 2;
         }
+        catch (ContentException e)
+        {
+            // A content file or configuration asset that cannot be played: the message names the file and the field.
+            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            return 1;
+        }
     }
 
     private static World StartWorld(CommandLine options)
@@ -53,31 +61,69 @@ public static class Program
     {
         using var world = StartWorld(options);
 
-        int frames = options.Frames ?? DefaultHeadlessFrames;
+        int frames = options.Frames ?? (options.Runs is { } runs ? runs * FramesPerRun : DefaultHeadlessFrames);
         var hands = new Hands(options);
         var watcher = new OutcomeWatcher();
+        var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
         for (int i = 0; i < frames && !world.Screen.CloseRequested; i++)
         {
             hands.BeforeFrame(world);
             world.Step(HeadlessFrameTime);
             watcher.Observe(world);
+            if (results == null || !results.JustFinished(world)) continue;
+            // Each run's line is written as its result screen finishes counting, then its button is pressed.
+            if (options.Report) output.WriteLine(Report(world, watcher, results.Finished).ToJson());
+            if (results.AllDone) break;
+            hands.PressResult();
         }
 
-        if (options.Report) output.WriteLine(Report(world, watcher).ToJson());
-        return 0;
+        if (results == null)
+        {
+            if (options.Report) output.WriteLine(Report(world, watcher, 1).ToJson());
+            return 0;
+        }
+        if (results.AllDone) return 0;
+        if (options.Report) output.WriteLine(Report(world, watcher, results.Finished + 1).ToJson());
+        Console.Error.WriteLine($"Glidepath: {results.Finished} of {results.Runs} runs finished within {frames} frames");
+        return 1;
     }
 
-    /// <summary>What the command line asks to press and steer, in the order a player would: start, then fly.</summary>
+    /// <summary>Counts the runs whose result screen has finished, each once.</summary>
+    private sealed class RunSequence(int runs)
+    {
+        private Orvel.GameData? _counted;
+
+        public int Runs { get; } = runs;
+        public int Finished { get; private set; }
+        public bool AllDone => Finished >= Runs;
+
+        /// <summary>True on the first frame after which this run's result screen stands finished.</summary>
+        public bool JustFinished(World world)
+        {
+            var run = Orvel.Bootstrap.RunData;
+            if (run == null || ReferenceEquals(run, _counted) || !ResultTapper.Finished(world)) return false;
+            _counted = run;
+            Finished++;
+            return true;
+        }
+    }
+
+    /// <summary>What the command line asks to press and steer, in the order a player would: start, fly, go on.</summary>
     private sealed class Hands(CommandLine options)
     {
         private readonly MenuTapper? _tapper = options.TapStart ? new MenuTapper() : null;
+        private readonly ResultTapper _results = new();
         private readonly JoystickHand? _stick = Pilot(options) is { } pilot ? new JoystickHand(pilot) : null;
 
         public void BeforeFrame(World world)
         {
             _tapper?.BeforeFrame(world);
-            if (_tapper == null || _tapper.Done) _stick?.BeforeFrame(world);
+            if (_tapper != null && !_tapper.Done) return;
+            if (_results.Pressing) _results.BeforeFrame(world);
+            else _stick?.BeforeFrame(world);
         }
+
+        public void PressResult() => _results.Press();
 
         private static IPilot? Pilot(CommandLine options) =>
             options.Autopilot ? new Autopilot() : options.Joystick is { } held ? new HeldStick(held) : null;
@@ -123,7 +169,7 @@ public static class Program
 
         if (options.Report)
         {
-            var report = Report(world, watcher);
+            var report = Report(world, watcher, 1);
             report.Add("fpsMedian", Math.Round(host.Stats.MedianFps, 1));
             report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
@@ -132,11 +178,12 @@ public static class Program
         return 0;
     }
 
-    private static RunReport Report(World world, OutcomeWatcher watcher)
+    private static RunReport Report(World world, OutcomeWatcher watcher, int run)
     {
         var report = new RunReport();
         report.Add("frames", world.Clock.FrameCount);
         report.Add("scene", world.Scenes.ActiveSceneIndex);
+        report.Add("run", run);
         GameReport.AddTo(report, watcher.OutcomeFrame);
         report.Add("timeScale", world.Clock.TimeScale);
         report.Add("paused", world.FindObjectOfType<PauseSystem>(includeInactive: true)?.IsPaused ?? false);

@@ -76,7 +76,12 @@ public class CommandLineTests : IDisposable
         var r = Flight("--autopilot");
         Assert.Equal("Stopped", r.GetProperty("airplaneState").GetString());
         Assert.InRange(r.GetProperty("outcomeFrame").GetInt32(), 20 * 60, 40 * 60);
-        Assert.False(r.GetProperty("passedFinish").GetBoolean());
+        // Through the finish gates and onto the best plate painted on the runway.
+        Assert.True(r.GetProperty("passedFinish").GetBoolean());
+        Assert.Equal("Win", r.GetProperty("gameState").GetString());
+        Assert.Equal("win", r.GetProperty("outcome").GetString());
+        Assert.Equal(5, r.GetProperty("multiplier").GetInt32());
+        Assert.Equal(0, r.GetProperty("reward").GetInt32());
         foreach (var angle in new[] { "pitch", "heading", "roll" }) Assert.Equal(0, r.GetProperty(angle).GetDouble(), 1e-2);
     }
 
@@ -87,6 +92,69 @@ public class CommandLineTests : IDisposable
         Assert.Equal("Broken", r.GetProperty("airplaneState").GetString());
         Assert.True(r.GetProperty("outcomeFrame").GetInt32() > 0);
         Assert.Equal(-30, r.GetProperty("heading").GetDouble(), 1e-2);
+    }
+
+    /// <summary>Headless runs in a row on a fresh data folder: the report's lines, the save and the event journal afterwards.</summary>
+    private static (List<System.Text.Json.JsonElement> Lines, Orvel.PlayerData Saved, List<Services.Journal.Entry> Events) Runs(params string[] args)
+    {
+        var output = new StringWriter();
+        string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Run(CommandLine.Parse(["--headless", "--tap-start", "--report", "--data-dir", dataDir, .. args]), output));
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+            using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+            var saved = Glidepath.Engine.RecordJson.FromJson<Orvel.PlayerData>(prefs.RootElement.GetProperty(Orvel.Bootstrap.saveKey).GetString()!);
+            return (lines, saved, Services.Journal.Entries(File.ReadAllLines(Path.Combine(dataDir, "events.jsonl"))));
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheAutopilotWinsRunAfterRunAndEachLineTheSaveAndTheJournalAgree()
+    {
+        var (lines, saved, events) = Runs("--autopilot", "--runs", "3");
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.Equal("win", l.GetProperty("outcome").GetString()));
+        Assert.Equal([1, 2, 3], lines.Select(l => l.GetProperty("run").GetInt32()));
+        Assert.Equal([1, 2, 3], lines.Select(l => l.GetProperty("levelScore").GetInt32()));
+        // Templates 1 and 2 are the authored ones; after them the first random pattern begins.
+        Assert.Equal([2, 2, 1], lines.Select(l => l.GetProperty("levelNumberToLoad").GetInt32()));
+        int total = 0;
+        foreach (var l in lines)
+        {
+            total += l.GetProperty("reward").GetInt32();
+            Assert.Equal(total, l.GetProperty("coinsOverall").GetInt32());
+        }
+        Assert.Equal(3, saved.LevelScore);
+        Assert.Equal(1, saved.LevelNumberToLoad);
+        Assert.Equal(total, saved.CoinsOverall);
+        Assert.Equal(["1", "2", "3"], events.Where(e => e.Name == "level_win").Select(e => e.Value));
+        Assert.Equal(["Level 1", "Level 2", "Level 3"], events.Where(e => e.Value == "Complete").Select(e => e.Name));
+        Assert.DoesNotContain(events, e => e.Name == "level_fail");
+    }
+
+    [Fact]
+    public void HoldingTheStickLeftLosesRunAfterRunForTenCoinsEachOnTheSameLevel()
+    {
+        var (lines, saved, events) = Runs("--joystick", "-1,0", "--runs", "2");
+        Assert.Equal(2, lines.Count);
+        foreach (var l in lines)
+        {
+            Assert.Equal("lose", l.GetProperty("outcome").GetString());
+            Assert.Equal(10, l.GetProperty("reward").GetInt32());
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, l.GetProperty("multiplier").ValueKind);
+            Assert.Equal(1, l.GetProperty("levelNumberToLoad").GetInt32());
+        }
+        Assert.Equal([10, 20], lines.Select(l => l.GetProperty("coinsOverall").GetInt32()));
+        Assert.Equal(20, saved.CoinsOverall);
+        Assert.Equal(1, saved.LevelNumberToLoad);
+        Assert.Equal(0, saved.LevelScore);
+        Assert.Equal(["1", "1"], events.Where(e => e.Name == "level_fail").Select(e => e.Value));
     }
 
     [Theory]
@@ -113,6 +181,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--joystick", "left,up")]
     [InlineData("--joystick", "1,0,0")]
     [InlineData("--autopilot", "--joystick", "1,0")]
+    [InlineData("--headless", "--runs")]
+    [InlineData("--headless", "--runs", "0")]
+    [InlineData("--runs", "2")]
     public void BadOptionsAreRefusedWithUsageAndExitCodeTwo(params string[] args)
     {
         var error = new StringWriter();

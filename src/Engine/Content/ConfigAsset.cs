@@ -12,4 +12,14 @@ public abstract class ConfigAsset
     public string Name => Path.GetFileName(AssetPath);
 
     public override string ToString() => AssetPath.Length == 0 ? GetType().Name : AssetPath;
+
+    /// <summary>
+    /// Called once the fields are read from the file: values that load one by one but cannot work together are
+    /// refused here, with <see cref="Invalid"/>, so a bad asset stops the load instead of failing later in play.
+    /// </summary>
+    protected internal virtual void CheckLoaded() { }
+
+    /// <summary>The load error for <paramref name="field"/> of this asset, naming its file.</summary>
+    protected ContentException Invalid(string field, string problem) =>
+        new(AssetPath.Length == 0 ? GetType().Name : AssetPath + ".json", null, field, problem);
 }

@@ -211,6 +211,7 @@ public sealed class ContentLibrary
         {
             var build = new ContentBuild(0);
             foreach (var f in reader.PrepareFields(type, json, name, type.Name)) f.Field.SetValue(asset, f.Value.Make(build));
+            asset.CheckLoaded();
         }
         catch
         {

@@ -18,8 +18,13 @@ public sealed class Label : Widget
     public TextAlignment alignment = TextAlignment.MiddleCenter;
     public bool raycastTarget;
 
-    [NonSerialized] private int _shownInteger;
-    [NonSerialized] private string? _integerText;
+    /// <summary>How many recently shown numbers a label keeps the text of.</summary>
+    public const int RecentNumbers = 8;
+
+    [NonSerialized] private RecentNumber[]? _recent;
+    [NonSerialized] private int _nextRecent;
+
+    private readonly record struct RecentNumber(int Value, string Prefix, string Text);
 
     public string Text
     {
@@ -34,12 +39,28 @@ public sealed class Label : Widget
 
     public override bool IsRaycastTarget => raycastTarget;
 
-    /// <summary>Shows a whole number in plain digits; the text is only rebuilt when the number changes.</summary>
-    public void SetInteger(int value)
+    /// <summary>Shows a whole number in plain digits.</summary>
+    public void SetInteger(int value) => SetInteger(value, "");
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by a whole number in plain digits. The texts of the last few numbers
+    /// are kept, so a read-out that moves between a few values (or stands still) builds no new string.
+    /// </summary>
+    public void SetInteger(int value, string prefix)
     {
-        if (_shownInteger == value && ReferenceEquals(text, _integerText)) return;
-        text = _integerText = value.ToString(CultureInfo.InvariantCulture);
-        _shownInteger = value;
+        ArgumentNullException.ThrowIfNull(prefix);
+        var recent = _recent ??= new RecentNumber[RecentNumbers];
+        for (int i = 0; i < recent.Length; i++)
+        {
+            var r = recent[i];
+            if (r.Text == null || r.Value != value || !string.Equals(r.Prefix, prefix, StringComparison.Ordinal)) continue;
+            text = r.Text;
+            return;
+        }
+        string built = prefix + value.ToString(CultureInfo.InvariantCulture);
+        recent[_nextRecent] = new RecentNumber(value, prefix, built);
+        _nextRecent = (_nextRecent + 1) % recent.Length;
+        text = built;
     }
 
     /// <summary>0, 0.5 or 1 across the rectangle for the left, centre and right alignments.</summary>

@@ -16,7 +16,9 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         FindObjectOfType<AnalyticsCallSingleton>()?.SetUserProperties(ref player.RegDate, ref player.SessionCounter);
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
         string path = string.Format(CultureInfo.InvariantCulture, _levelsPath, player.LevelNumberToLoad);
-        var level = Instantiate(Resources.Load(path));
+        var template = Resources.Load(path);
+        var level = Instantiate(template);
+        WinPlates.Check(level, template is TemplateFile file ? file.File : path);
         game.Level = level.Transform;
         game.LevelComponent = level.GetComponent<LevelComponent>()
             ?? throw new InvalidOperationException($"Level template '{path}' has no LevelComponent on its root '{level.Name}'");

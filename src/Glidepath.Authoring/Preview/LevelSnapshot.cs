@@ -133,6 +133,7 @@ public sealed class LevelSnapshot
             string? label = kind switch
             {
                 PieceKind.Gates => "GATES",
+                PieceKind.Plate => "x" + go.GetComponent<WinPlateComponent>()!.Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 _ => null,
             };
             Pieces.Add(new Piece(kind, hull, bottom, top, label, go));

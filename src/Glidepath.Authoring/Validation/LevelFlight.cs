@@ -112,7 +112,9 @@ public sealed class LevelFlight
             if (decided || (ended != null && now - ended >= DecisionTime))
             {
                 var outcome = gameState == EGamestate.Win || (!decided && airplaneState == AirplaneState.Stopped) ? FlightOutcome.Win : FlightOutcome.Lose;
-                return Result(outcome, airplaneState, coins, ended!.Value - started.Value);
+                // The win screen pays as it opens, with the plate under the airplane.
+                int multiplier = world.FindObjectOfType<WinCoinsDisplaySystem>()?.PaidMultiplier ?? 1;
+                return Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier };
             }
             if (now - started >= TimeLimit) return Result(FlightOutcome.Unfinished, airplaneState, coins, now - started.Value);
         }

@@ -10,11 +10,6 @@ namespace Glidepath.Authoring;
 /// </summary>
 public sealed class LevelPieces
 {
-    /// <summary>The tag of the finish gates' trigger volumes.</summary>
-    public const string GatesTag = "Gates";
-    /// <summary>The layer of the win plates' colliders.</summary>
-    public const int WinPlateLayer = 17;
-
     private LevelPieces(LevelComponent level) => Level = level;
 
     public LevelComponent Level { get; }
@@ -28,6 +23,7 @@ public sealed class LevelPieces
     /// <summary>Objects with the enemy airplane's tag (its colliders).</summary>
     public List<GameObject> EnemyParts { get; } = new();
     public List<GameObject> Gates { get; } = new();
+    /// <summary>The win plates: objects with a <see cref="WinPlateComponent"/> (on the win-plate layer, which the game checks).</summary>
     public List<GameObject> Plates { get; } = new();
     /// <summary>The level's enemy airplane when the level says it has one.</summary>
     public EnemyAirplaneComponent? Enemy => Level.IsEnemyAirplaneAtLevel ? Level.EnemyAirplaneComponent : null;
@@ -53,7 +49,7 @@ public sealed class LevelPieces
         Sort(destruction?.AnimalTag, pieces.Animals);
         Sort(destruction?.CarTag, pieces.Cars);
         Sort(destruction?.EnemyAirplaneTag, pieces.EnemyParts);
-        Sort(GatesTag, pieces.Gates);
+        Sort(CheckPassFinishSystem.GatesTag, pieces.Gates);
 
         var airplane = run.PlayerAirplane;
         var objects = world.Objects;
@@ -62,7 +58,7 @@ public sealed class LevelPieces
             var go = objects[i];
             if (go.IsDestroyed || !go.ActiveInHierarchy || go.Transform.IsChildOf(airplane)) continue;
             if (byTag.TryGetValue(go.Tag, out var list)) list.Add(go);
-            else if (go.Layer == WinPlateLayer && go.GetComponent<Collider>() != null) pieces.Plates.Add(go);
+            else if (go.GetComponent<WinPlateComponent>() != null) pieces.Plates.Add(go);
         }
         return pieces;
     }

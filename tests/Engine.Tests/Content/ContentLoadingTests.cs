@@ -175,6 +175,26 @@ public class ContentLoadingTests : IDisposable
 
     public sealed class WrongConfig : ConfigAsset { }
 
+    /// <summary>An asset whose two fields only work together: the low end may not lie above the high one.</summary>
+    public sealed class SpanConfig : ConfigAsset
+    {
+        public int low, high;
+
+        protected internal override void CheckLoaded()
+        {
+            if (low > high) throw Invalid(nameof(low), $"is {low}, above high ({high})");
+        }
+    }
+
+    [Fact]
+    public void AnAssetThatRefusesItsLoadedValuesFailsToLoadNamingTheFileAndField()
+    {
+        string text = """{ "$type": "SpanConfig", "low": 5, "high": 2 }""";
+        var e = Assert.Throws<ContentException>(() => _library.ParseConfig("config/Span", text));
+        Assert.Equal("config/Span.json, field 'low': is 5, above high (2)", e.Message);
+        Assert.Equal(3, ((SpanConfig)_library.ParseConfig("config/Span", """{ "$type": "SpanConfig", "low": 1, "high": 3 }""")).high);
+    }
+
     [Fact]
     public void MissingResourceNamesItsPath()
     {

@@ -12,8 +12,9 @@ public class ShippedLevelFlightTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps)
+    private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps, int template = 1)
     {
+        if (template != 1) SaveExtension.Save(new PlayerData { LevelNumberToLoad = template }, Bootstrap.saveKey);
         var world = _f.World;
         world.Scenes.SetBuildList(GameContent.BuildList());
         world.Scenes.LoadSceneNow(1);
@@ -33,24 +34,33 @@ public class ShippedLevelFlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData(15)]
-    [InlineData(30)]
-    [InlineData(60)]
-    [InlineData(144)]
-    public void TheAutopilotWinsLevelOneAtEveryFrameRate(float fps)
+    [InlineData(1, 15)]
+    [InlineData(1, 30)]
+    [InlineData(1, 60)]
+    [InlineData(1, 144)]
+    [InlineData(2, 15)]
+    [InlineData(2, 30)]
+    [InlineData(2, 60)]
+    [InlineData(2, 144)]
+    public void TheAutopilotWinsEachLevelThroughTheGatesOnTheBestPlateAtEveryFrameRate(int template, float fps)
     {
-        var (state, seconds) = Fly(new Autopilot(), fps);
+        var (state, seconds) = Fly(new Autopilot(), fps, template);
         Assert.Equal(AirplaneState.Stopped, state);
-        Assert.InRange(seconds, 20f, 40f);
+        Assert.InRange(seconds, 20f, 45f);
+        Assert.True(Bootstrap.RunData!.PassedFinish);
+        Assert.Equal(5, WinPlates.FindMultiplier(Bootstrap.RunData, WinPlates.LayerMask));
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-1f)]
-    [InlineData(1f)]
-    public void LevelOneIsLostWithTheStickLeftAloneOrHeldToOneSide(float x)
+    [InlineData(1, 0f)]
+    [InlineData(1, -1f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 0f)]
+    [InlineData(2, -1f)]
+    [InlineData(2, 1f)]
+    public void EachLevelIsLostWithTheStickLeftAloneOrHeldToOneSide(int template, float x)
     {
-        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60).State);
+        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60, template).State);
     }
 
     [Fact]

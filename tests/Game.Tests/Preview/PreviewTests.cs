@@ -25,11 +25,12 @@ public sealed class PreviewTests : IDisposable
 
         Assert.Equal(FlightOutcome.Win, flight.Outcome);
         var kinds = snapshot.Pieces.GroupBy(p => p.Kind).ToDictionary(g => g.Key, g => g.Count());
-        Assert.Equal(new Dictionary<PieceKind, int> { [PieceKind.Runway] = 1, [PieceKind.Canister] = 1, [PieceKind.Rock] = 1, [PieceKind.Car] = 1, [PieceKind.Animal] = 1 }, kinds);
+        Assert.Equal(new Dictionary<PieceKind, int> { [PieceKind.Runway] = 1, [PieceKind.Gates] = 1, [PieceKind.Plate] = 1, [PieceKind.Canister] = 1, [PieceKind.Rock] = 1, [PieceKind.Car] = 1, [PieceKind.Animal] = 1 }, kinds);
         var rock = snapshot.Pieces.Single(p => p.Kind == PieceKind.Rock);
         Assert.True(Vector2.Distance(new Vector2(SmallLevel.Rock.X, SmallLevel.Rock.Z), rock.Center) < 0.5f, "the shown rock, not the hidden one");
         var runway = snapshot.Pieces.Single(p => p.Kind == PieceKind.Runway);
         Assert.Equal((-12f, 12f, 60f, 260f), (runway.Hull.Min(p => p.X), runway.Hull.Max(p => p.X), runway.Hull.Min(p => p.Y), runway.Hull.Max(p => p.Y)), Approximately);
+        Assert.Equal(["GATES", "x3"], snapshot.Pieces.Where(p => p.Kind is PieceKind.Gates or PieceKind.Plate).Select(p => p.Label));
         var canister = snapshot.Pieces.Single(p => p.Kind == PieceKind.Canister);
         Assert.InRange(canister.Top - canister.Bottom, 4f, 5f); // a trigger sphere of radius 2.4
         Assert.NotEmpty(snapshot.Pieces.Single(p => p.Kind == PieceKind.Animal).Track); // the cow walks

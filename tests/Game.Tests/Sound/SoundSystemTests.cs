@@ -54,10 +54,11 @@ public class SoundSystemTests : IDisposable
         Assert.DoesNotContain("lose", heard);
 
         var flying = trace.First(t => t.State == AirplaneState.Flying && t.Engine > 0.1f);
-        var stopped = trace.Last();
-        Assert.Equal(AirplaneState.Stopped, stopped.State);
-        Assert.True(flying.EnginePitch > stopped.EnginePitch + 0.2f, $"the engine falls from {flying.EnginePitch} in flight to {stopped.EnginePitch} at rest");
-        Assert.True(flying.Engine > stopped.Engine, "the engine is quieter at rest");
+        Assert.Equal(AirplaneState.Stopped, trace.Last().State);
+        // The run is won as soon as the airplane stands, so the engine is last heard at the end of the braking.
+        var braked = trace.Last(t => t.State == AirplaneState.Stopping);
+        Assert.True(flying.EnginePitch > braked.EnginePitch + 0.2f, $"the engine falls from {flying.EnginePitch} in flight to {braked.EnginePitch} at rest");
+        Assert.True(flying.Engine > braked.Engine, "the engine is quieter at rest");
         Assert.Contains(trace, t => t.State == AirplaneState.Stopping && t.Brake > 0.1f);
         Assert.All(trace.Where(t => t.State == AirplaneState.Flying), t => Assert.Equal(0f, t.Brake));
         _g.Step(30);

@@ -5,8 +5,8 @@ namespace Glidepath.Game.Tests.Validation;
 
 /// <summary>
 /// The shipped content with level one replaced by a small level of known pieces, as the game's content while a test
-/// runs: a runway straight ahead of a low start, and beside the line a canister, a rock, a car and a cow; a rock
-/// among the hidden moveable obstacles.
+/// runs: a runway straight ahead of a low start with the finish gates before it and a x3 win plate along its middle,
+/// and beside the line a canister, a rock, a car and a cow; a rock among the hidden moveable obstacles.
 /// </summary>
 public sealed class SmallLevel : IDisposable
 {
@@ -24,6 +24,8 @@ public sealed class SmallLevel : IDisposable
             { "name": "Ground", "tag": "Ground", "position": [0, -0.5, 200], "scale": [200, 1, 500], "components": [{ "$type": "MeshRenderer", "color": "{{Ground.ToHex()}}" }, { "$type": "BoxCollider" }] },
             { "name": "Road", "id": "road", "tag": "Road", "position": [0, 0.05, 160], "scale": [24, 0.1, 200], "components": [{ "$type": "MeshRenderer", "color": "#4b4e53ff" }, { "$type": "BoxCollider" }] },
             { "name": "SpawnPoint", "id": "spawn", "position": {{At(Spawn)}} },
+            { "template": "Props/FinishGate", "position": [0, 0, 50] },
+            { "template": "Props/WinPlates/X3", "position": [0, 0.16, 160] },
             { "template": "Props/Canister", "position": {{At(Canister)}} },
             { "template": "Props/Rock", "position": {{At(Rock)}} },
             { "template": "Props/Car", "position": {{At(Car)}} },

@@ -63,7 +63,8 @@ internal sealed class LiveGame : IDisposable
     /// Holds a key down in the game's window until the game writes <paramref name="text"/>, then lets it go. The
     /// window library reads keys only while its window has the keyboard's focus, which any window opening on a shared
     /// display takes: so the game's window is given the focus and the press is sent again while the game has not
-    /// answered.
+    /// answered. The press is a real key event to the focused window: a key event sent to the window directly is one
+    /// the window library may not take.
     /// </summary>
     public void HoldKeyUntil(string key, string text)
     {
@@ -71,7 +72,7 @@ internal sealed class LiveGame : IDisposable
         void Press()
         {
             Tool("xdotool", "windowfocus", "--sync", window);
-            Xdotool("keydown", "--window", window, key);
+            Xdotool("keydown", key);
         }
         Press();
         try
@@ -80,7 +81,7 @@ internal sealed class LiveGame : IDisposable
         }
         finally
         {
-            Tool("xdotool", "keyup", "--window", window, key); // a window already gone has no key to let go
+            Tool("xdotool", "keyup", key);
         }
     }
 

@@ -1,0 +1,9 @@
+using Glidepath.Engine;
+
+/// <summary>On every coin: the child that carries the coin's confetti, which outlives the coin when it is picked.</summary>
+public class CheckpointComponent : Behaviour
+{
+    [Setting] private Transform _confetti = null!;
+
+    public Transform Confetti => _confetti;
+}

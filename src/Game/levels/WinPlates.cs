@@ -1,0 +1,66 @@
+using System.Numerics;
+using Glidepath.Engine;
+using Orvel;
+
+/// <summary>
+/// The win plates of a level: which one the airplane stands over, and the rule that keeps the win-plate layer for
+/// plates alone.
+/// </summary>
+public static class WinPlates
+{
+    /// <summary>The win-plate layer, and its layer mask.</summary>
+    public const int Layer = 17;
+    public const int LayerMask = 1 << Layer;
+
+    /// <summary>Where the look-up starts above the airplane, and how far down it reaches.</summary>
+    private const float RayHeight = 15f;
+    private const float RayLength = 200f;
+
+    /// <summary>
+    /// The multiplier of the plate under the airplane: a ray from 15 above it, along its own down direction, 200 long,
+    /// against <paramref name="layerMask"/> only, triggers included; the first reported hit counts, not the nearest.
+    /// No plate, or a crash after the finish gates, gives 1.
+    /// </summary>
+    public static int FindMultiplier(GameData game, int layerMask)
+    {
+        var airplane = game.PlayerAirplane!;
+        var origin = airplane.LocalPosition + new Vector3(0, RayHeight, 0);
+        var down = -airplane.Up;
+        var hits = Physics.RaycastAll(origin, down, RayLength, layerMask, QueryTriggers.Include);
+        if (hits.Length == 0 || game.PassedGatesAndCrashed) return 1;
+        var hit = hits[0].Transform.GameObject;
+        var plate = hit.GetComponent<WinPlateComponent>()
+            ?? throw new InvalidOperationException($"'{hit.Path}' lies on the win-plate layer {Layer} but has no WinPlateComponent");
+        return plate.Multiplier;
+    }
+
+    /// <summary>
+    /// Refuses a level (or any content) whose plates cannot pay as they look: an object on the win-plate layer that is
+    /// no plate, a plate off that layer or without a collider for the look-up to meet, a multiplier below 1.
+    /// <paramref name="file"/> names the content file in the error.
+    /// </summary>
+    public static void Check(GameObject root, string file) => Check(root, root.Name, file);
+
+    /// <summary>The object paths in the errors start at the file's own root, wherever the copy stands in the world.</summary>
+    private static void Check(GameObject obj, string path, string file)
+    {
+        var plate = obj.GetComponent<WinPlateComponent>();
+        if (obj.Layer == Layer && plate == null)
+            throw new ContentException(file, path, "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use");
+        if (plate != null)
+        {
+            if (obj.Layer != Layer)
+                throw new ContentException(file, path, "layer", $"is {obj.Layer}; a win plate lies on layer {Layer}, where the look-up finds it");
+            if (obj.GetComponent<Collider>() == null)
+                throw new ContentException(file, path, "WinPlateComponent", "the plate has no collider on its object for the look-up to meet");
+            if (plate.Multiplier < 1)
+                throw new ContentException(file, path, "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more");
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            Check(child, path + "/" + child.Name, file);
+        }
+    }
+}
