@@ -4,11 +4,12 @@ using Glidepath.Engine;
 namespace Glidepath.Pilots;
 
 /// <summary>
-/// Flies like a good player who looks at the screen: it sees the airplane, the runway and what stands ahead of it
-/// within sight, and knows the glide. While the glide would end short of the runway it steers through the
-/// canisters it can reach; it steers around rocks, animals and the enemy airplane that stand low enough to be
-/// hit; otherwise it lines up with the best win plate painted on the runway where it expects to stop (or with the
-/// runway's centre line) and lets the airplane glide onto it. It knows the game only as the scene shows it (the
+/// Flies like a good player who looks at the screen: it sees the airplane, the runway and what stands or moves ahead
+/// of it within sight, and knows the glide. While the glide would end short of the runway it steers through the
+/// canisters it can reach; it picks the coins that lie near its line at a height it will fly through; it steers
+/// around rocks, animals and the enemy airplane where the path would meet them, judging a mover by how it has been
+/// moving; otherwise it lines up with the best win plate painted on the runway where it expects to stop (or with
+/// the runway's centre line) and lets the airplane glide onto it. It knows the game only as the scene shows it (the
 /// plates' painted multipliers, the tags the game's systems are set to), never the game's record.
 /// Every choice is made afresh from what it sees each frame, so it flies the same at any frame rate.
 /// </summary>
@@ -34,6 +35,14 @@ public sealed class Autopilot : IPilot
     public float ApproachMargin { get; init; } = 30f;
     /// <summary>Up or down from the glide path within which a canister is worth steering for.</summary>
     public float CanisterReach { get; init; } = 5f;
+    /// <summary>How far beside the line it would fly a coin may lie and still be fetched.</summary>
+    public float CoinDetour { get; init; } = 12f;
+    /// <summary>Below this height over the ground the landing comes first: no more coins are fetched.</summary>
+    public float CoinFloor { get; init; } = 6f;
+    /// <summary>Distance above the root to the airplane's roof, for passing under a hazard.</summary>
+    public float RoofHeight { get; init; } = 1f;
+    /// <summary>How far below a hazard the roof must stay to fly under it.</summary>
+    public float UnderflyMargin { get; init; } = 3f;
     /// <summary>How far the airplane rolls from touching down to standing, as watched on earlier landings.</summary>
     public float RollDistance { get; init; } = 40f;
 
@@ -41,18 +50,35 @@ public sealed class Autopilot : IPilot
     private const float SmallestTurn = 0.12f;
 
     private readonly List<Seen> _canisters = new();
+    private readonly List<Seen> _coins = new();
     private readonly List<Seen> _hazards = new();
     private readonly List<(Seen Plate, int Multiplier)> _plates = new();
     private PlayerAirplaneComponent? _airplane;
     private LevelComponent? _level;
     private Bounds _runway;
     private float _turnRate = 60f;
+    private Vector3 _lastPosition;
+    private double _lastTime = -1;
+    private Vector3 _velocity;
 
-    /// <summary>A thing in the level, with its extent around its position as first seen.</summary>
-    private readonly record struct Seen(GameObject Object, Vector3 Min, Vector3 Max)
+    /// <summary>A thing in the level, with its extent around its position as first seen and how it has been moving.</summary>
+    private sealed class Seen(GameObject o, Vector3 min, Vector3 max)
     {
+        public readonly GameObject Object = o;
+        public readonly Vector3 Min = min, Max = max;
+        public Vector3 Last = o.Transform.Position;
+        public Vector3 Velocity;
+
+        public bool Visible => !Object.IsDestroyed && Object.ActiveInHierarchy;
         public Vector3 WorldMin => Object.Transform.Position + Min;
         public Vector3 WorldMax => Object.Transform.Position + Max;
+
+        public void Watch(float dt)
+        {
+            var at = Object.Transform.Position;
+            if (dt > 0) Velocity = (at - Last) / dt;
+            Last = at;
+        }
     }
 
     private readonly record struct Bounds(Vector3 Min, Vector3 Max)
@@ -69,6 +95,7 @@ public sealed class Autopilot : IPilot
 
         var root = airplane.Transform;
         var p = root.Position;
+        Watch(world, p);
         var euler = root.EulerAngles;
         float heading = Euler.Signed(euler.Y);
         float pitch = Euler.Signed(euler.X);
@@ -85,8 +112,11 @@ public sealed class Autopilot : IPilot
         float pathSlope = MathF.Tan(Math.Clamp(pitch, 0f, GlideAngle) * Euler.Deg2Rad);
 
         float targetX = BestPlateX(touchdownZ + RollDistance) ?? _runway.CenterX;
-        if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, pathSlope) is { } canisterX)
+        float canisterZ = float.MaxValue;
+        if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, pathSlope, out canisterZ) is { } canisterX)
             targetX = canisterX;
+        if (belly > CoinFloor && NearestCoinOnTheWay(p, targetX, pathSlope, canisterZ) is { } coinX)
+            targetX = coinX;
         targetX = AroundHazards(p, targetX, pathSlope, cos, ground);
 
         float wanted = Math.Clamp(LineGain * (targetX - p.X), -MaxHeading, MaxHeading);
@@ -97,7 +127,7 @@ public sealed class Autopilot : IPilot
         return new Vector2(x, 0f);
     }
 
-    private float? NearestReachableCanister(Vector3 p, float heading, float pathSlope)
+    private float? NearestReachableCanister(Vector3 p, float heading, float pathSlope, out float canisterZ)
     {
         float best = float.MaxValue;
         float? bestX = null;
@@ -105,7 +135,7 @@ public sealed class Autopilot : IPilot
         for (int i = 0; i < _canisters.Count; i++)
         {
             var c = _canisters[i];
-            if (!c.Object.ActiveInHierarchy) continue;
+            if (!c.Visible) continue;
             var min = c.WorldMin;
             var max = c.WorldMax;
             float dz = (min.Z + max.Z) * 0.5f - p.Z;
@@ -114,6 +144,35 @@ public sealed class Autopilot : IPilot
             if (MathF.Abs(cx - p.X) > dz * lateralReach + PassingDistance * 0.5f) continue;
             float y = p.Y - dz * pathSlope;
             if (y < min.Y - CanisterReach || y > max.Y + CanisterReach) continue;
+            best = dz;
+            bestX = cx;
+        }
+        canisterZ = p.Z + best;
+        return bestX;
+    }
+
+    /// <summary>
+    /// The nearest coin ahead, before the canister it steers for, that lies near the line it wants and at a height
+    /// the path flies through: a small turn picks it, a detour is not made.
+    /// </summary>
+    private float? NearestCoinOnTheWay(Vector3 p, float lineX, float pathSlope, float canisterZ)
+    {
+        float best = float.MaxValue;
+        float? bestX = null;
+        float lateralReach = MathF.Tan(MaxHeading * Euler.Deg2Rad);
+        for (int i = 0; i < _coins.Count; i++)
+        {
+            var c = _coins[i];
+            if (!c.Visible) continue;
+            var min = c.WorldMin;
+            var max = c.WorldMax;
+            float cz = (min.Z + max.Z) * 0.5f;
+            float dz = cz - p.Z;
+            if (dz < 2f || dz > SightDistance || dz >= best || cz > canisterZ) continue;
+            float cx = (min.X + max.X) * 0.5f;
+            if (MathF.Abs(cx - lineX) > CoinDetour || MathF.Abs(cx - p.X) > dz * lateralReach + PassingDistance * 0.5f) continue;
+            float y = p.Y - dz * pathSlope;
+            if (y < min.Y || y > max.Y) continue;
             best = dz;
             bestX = cx;
         }
@@ -138,28 +197,55 @@ public sealed class Autopilot : IPilot
         return bestX;
     }
 
-    /// <summary>Moves the line to follow beside the nearest hazard ahead that the path would hit.</summary>
+    /// <summary>Moves the line to follow beside the nearest hazard ahead that the path would meet.</summary>
     private float AroundHazards(Vector3 p, float targetX, float pathSlope, float cos, float ground)
     {
         float nearest = float.MaxValue;
         float result = targetX;
+        // The airplane's own pace along the level; before it has been seen moving, whatever stands still is met at once.
+        float ownZ = MathF.Max(_velocity.Z, 1f);
         for (int i = 0; i < _hazards.Count; i++)
         {
             var h = _hazards[i];
-            if (!h.Object.ActiveInHierarchy) continue;
+            if (!h.Visible) continue;
             var min = h.WorldMin;
             var max = h.WorldMax;
             float dz = min.Z - p.Z;
-            if (max.Z < p.Z || dz > SightDistance || dz >= nearest) continue;
-            float bellyThere = MathF.Max(ground, p.Y - MathF.Max(0f, dz) / cos * pathSlope) - BellyDepth;
+            if (max.Z < p.Z || dz > SightDistance) continue;
+            // Where they meet: a mover is judged by how it has been moving; alongside, they meet now.
+            float meet = 0f;
+            if (dz > 0)
+            {
+                float closing = ownZ - h.Velocity.Z;
+                if (closing <= 0.5f) continue; // ahead and not coming nearer
+                meet = dz / closing;
+            }
+            float travelled = ownZ * meet;
+            if (travelled >= nearest) continue;
+            var shift = h.Velocity * meet;
+            min += shift;
+            max += shift;
+            float bellyThere = MathF.Max(ground, p.Y - travelled / cos * pathSlope) - BellyDepth;
             if (bellyThere > max.Y + OverflyMargin) continue;
+            if (bellyThere + BellyDepth + RoofHeight < min.Y - UnderflyMargin) continue;
             float left = min.X - PassingDistance, right = max.X + PassingDistance;
             if (targetX <= left || targetX >= right) continue;
-            nearest = dz;
+            nearest = travelled;
             // Pass on the side nearer the line it wanted, keeping over the runway side when it is close.
             result = targetX - left < right - targetX ? left : right;
         }
         return result;
+    }
+
+    /// <summary>How the airplane and everything it watches have moved since the last look.</summary>
+    private void Watch(World world, Vector3 p)
+    {
+        double now = world.Clock.TimeExact;
+        float dt = _lastTime < 0 ? 0f : (float)(now - _lastTime);
+        if (dt > 0) _velocity = (p - _lastPosition) / dt;
+        _lastPosition = p;
+        _lastTime = now;
+        for (int i = 0; i < _hazards.Count; i++) _hazards[i].Watch(dt);
     }
 
     /// <summary>Finds the airplane and the level on screen; reads the level again when a new one appears.</summary>
@@ -175,6 +261,8 @@ public sealed class Autopilot : IPilot
             _level = world.FindObjectOfType<LevelComponent>();
             if (_level == null) return false;
             ReadLevel(world, _level);
+            _lastTime = -1;
+            _velocity = Vector3.Zero;
         }
         return true;
     }
@@ -186,10 +274,13 @@ public sealed class Autopilot : IPilot
             : new Bounds(level.Road.Position, level.Road.Position);
         var steering = world.FindObjectOfType<AirplaneRotationSystem>(includeInactive: true);
         var destruction = world.FindObjectOfType<AirplaneDestructionSystem>(includeInactive: true);
+        var coins = world.FindObjectOfType<CoinsPickingSystem>(includeInactive: true);
         if (steering != null) _turnRate = MathF.Max(1f, steering.HorizontalSpeed);
         string canister = steering?.CanisterTag ?? "";
+        string coin = coins?.CoinTag ?? "";
         string animal = destruction?.AnimalTag ?? "", rock = destruction?.RockTag ?? "", enemy = destruction?.EnemyAirplaneTag ?? "";
         _canisters.Clear();
+        _coins.Clear();
         _hazards.Clear();
         _plates.Clear();
         var objects = world.Objects;
@@ -204,12 +295,11 @@ public sealed class Autopilot : IPilot
                 continue;
             }
             string tag = go.Tag;
-            bool isCanister = tag.Length > 0 && tag == canister;
-            bool isHazard = tag.Length > 0 && (tag == animal || tag == rock || tag == enemy);
-            if (!isCanister && !isHazard) continue;
-            if (!TryExtent(go, out var min, out var max)) continue;
+            if (tag.Length == 0) continue;
+            var list = tag == canister ? _canisters : tag == coin ? _coins : tag == animal || tag == rock || tag == enemy ? _hazards : null;
+            if (list == null || !TryExtent(go, out var min, out var max)) continue;
             var position = go.Transform.Position;
-            (isCanister ? _canisters : _hazards).Add(new Seen(go, min - position, max - position));
+            list.Add(new Seen(go, min - position, max - position));
         }
     }
 

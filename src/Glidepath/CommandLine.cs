@@ -16,6 +16,8 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
     public Vector2? Joystick { get; private set; }
+    /// <summary>A level template to start at, with a fresh record kept in memory only; null plays the save.</summary>
+    public int? Template { get; private set; }
     /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
     public int? Runs { get; private set; }
 
@@ -30,6 +32,7 @@ public sealed class CommandLine
           --tap-start        press the menu's start button
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
+          --template N       start at level template N with a fresh record kept in memory (the save is not touched)
           --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted;
                              --report prints one line per run
         """;
@@ -52,6 +55,7 @@ public sealed class CommandLine
                 case "--tap-start": c.TapStart = true; break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
+                case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Reflection;
 using Glidepath.Engine;
+using Orvel;
 
 namespace Glidepath;
 
@@ -13,5 +15,30 @@ public static class GameContent
         // The game assembly loads lazily, so its component classes are registered before any scene names them.
         ContentTypes.Register(Assembly.Load(GameAssembly));
         return ContentLibrary.Default.LoadBuildList();
+    }
+
+    /// <summary>
+    /// A store held in memory whose player record is a fresh one naming level template <paramref name="template"/>: a
+    /// way to play one level without touching the save. Throws <see cref="TemplateChoiceException"/> when the configuration
+    /// names no such template.
+    /// </summary>
+    public static PreferenceStore FreshRecordAt(int template)
+    {
+        var config = ContentLibrary.Default.LoadConfig<GameConfig>(ConfigAsset);
+        if (!NamesATemplate(config, template))
+            throw new TemplateChoiceException($"--template {template.ToString(CultureInfo.InvariantCulture)} names no level template (they are 1 to {config.MaxLevelsInGame.ToString(CultureInfo.InvariantCulture)} and those of the random patterns in {ConfigAsset})");
+        var store = PreferenceStore.InMemory();
+        store.SetString(Bootstrap.saveKey, RecordJson.ToJson(new PlayerData { LevelNumberToLoad = template }));
+        return store;
+    }
+
+    private const string ConfigAsset = "config/GameConfig";
+
+    private static bool NamesATemplate(GameConfig config, int number)
+    {
+        if (number >= 1 && number <= config.MaxLevelsInGame) return true;
+        foreach (var pattern in config.LevelsRandomPatterns)
+            if (Array.IndexOf(pattern.LevelsNumber, number) >= 0) return true;
+        return false;
     }
 }

@@ -35,6 +35,11 @@ public static class Program
             Console.Error.WriteLine($"Glidepath: {e.Message}");
             return 2;
         }
+        catch (TemplateChoiceException e)
+        {
+            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            return 2;
+        }
         catch (ContentException e)
         {
             // A content file or configuration asset that cannot be played: the message names the file and the field.
@@ -45,11 +50,13 @@ public static class Program
 
     private static World StartWorld(CommandLine options)
     {
-        string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
-        Prefs.Store = PreferenceStore.Open(dataFolder);
-        EventJournal.UseDataFolder(dataFolder);
         GameSounds.Prepare();
         var scenes = GameContent.BuildList();
+        // A template the game does not have is refused before anything is made on disk.
+        var fresh = options.Template is { } template ? GameContent.FreshRecordAt(template) : null;
+        string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
+        Prefs.Store = fresh ?? PreferenceStore.Open(dataFolder);
+        EventJournal.UseDataFolder(dataFolder);
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
         world.Scenes.LoadSceneNow(0);

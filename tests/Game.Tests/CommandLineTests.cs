@@ -38,7 +38,8 @@ public class CommandLineTests : IDisposable
             Assert.Equal("Game", r.GetProperty("gameState").GetString());
             Assert.Equal("Flying", r.GetProperty("airplaneState").GetString());
             Assert.Equal(1, r.GetProperty("levelNumberToLoad").GetInt32());
-            Assert.Equal(0, r.GetProperty("pickedCoins").GetInt32());
+            // The first row of coins lies within reach of the straight line from the spawn point.
+            Assert.Equal(15, r.GetProperty("pickedCoins").GetInt32());
             Assert.True(r.GetProperty("airplane").GetProperty("z").GetSingle() > 50f);
             Assert.Equal(System.Text.Json.JsonValueKind.Null, r.GetProperty("outcomeFrame").ValueKind);
             Assert.InRange(r.GetProperty("pitch").GetDouble(), 0, 12); // gliding nose down, straight and level
@@ -81,7 +82,8 @@ public class CommandLineTests : IDisposable
         Assert.Equal("Win", r.GetProperty("gameState").GetString());
         Assert.Equal("win", r.GetProperty("outcome").GetString());
         Assert.Equal(5, r.GetProperty("multiplier").GetInt32());
-        Assert.Equal(0, r.GetProperty("reward").GetInt32());
+        // All 21 coins of the rows along the way, 5 each, times the plate's 5.
+        Assert.Equal(21 * 5 * 5, r.GetProperty("reward").GetInt32());
         foreach (var angle in new[] { "pitch", "heading", "roll" }) Assert.Equal(0, r.GetProperty(angle).GetDouble(), 1e-2);
     }
 
@@ -122,8 +124,8 @@ public class CommandLineTests : IDisposable
         Assert.All(lines, l => Assert.Equal("win", l.GetProperty("outcome").GetString()));
         Assert.Equal([1, 2, 3], lines.Select(l => l.GetProperty("run").GetInt32()));
         Assert.Equal([1, 2, 3], lines.Select(l => l.GetProperty("levelScore").GetInt32()));
-        // Templates 1 and 2 are the authored ones; after them the first random pattern begins.
-        Assert.Equal([2, 2, 1], lines.Select(l => l.GetProperty("levelNumberToLoad").GetInt32()));
+        // Templates 1 to 3 are the authored ones; after them the first random pattern begins.
+        Assert.Equal([2, 3, 2], lines.Select(l => l.GetProperty("levelNumberToLoad").GetInt32()));
         int total = 0;
         foreach (var l in lines)
         {
@@ -131,7 +133,7 @@ public class CommandLineTests : IDisposable
             Assert.Equal(total, l.GetProperty("coinsOverall").GetInt32());
         }
         Assert.Equal(3, saved.LevelScore);
-        Assert.Equal(1, saved.LevelNumberToLoad);
+        Assert.Equal(2, saved.LevelNumberToLoad);
         Assert.Equal(total, saved.CoinsOverall);
         Assert.Equal(["1", "2", "3"], events.Where(e => e.Name == "level_win").Select(e => e.Value));
         Assert.Equal(["Level 1", "Level 2", "Level 3"], events.Where(e => e.Value == "Complete").Select(e => e.Name));
@@ -181,6 +183,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--joystick", "left,up")]
     [InlineData("--joystick", "1,0,0")]
     [InlineData("--autopilot", "--joystick", "1,0")]
+    [InlineData("--template")]
+    [InlineData("--template", "0")]
+    [InlineData("--template", "two")]
     [InlineData("--headless", "--runs")]
     [InlineData("--headless", "--runs", "0")]
     [InlineData("--runs", "2")]
@@ -217,6 +222,49 @@ public class CommandLineTests : IDisposable
             Console.SetError(previous);
         }
         Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
+    public void ALevelTemplateCanBeFlownFromAFreshRecordWithoutTouchingTheSave()
+    {
+        var output = new StringWriter();
+        string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            string save = Path.Combine(dataDir, "prefs.json");
+            File.WriteAllText(save, "{\"saveKey\":\"{\\\"LevelNumberToLoad\\\":1,\\\"LevelScore\\\":7}\"}");
+            string before = File.ReadAllText(save);
+            string[] args = ["--headless", "--tap-start", "--frames", "120", "--report", "--data-dir", dataDir, "--template", "3"];
+            Assert.Equal(0, Program.Run(CommandLine.Parse(args), output));
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().Trim());
+            Assert.Equal(3, json.RootElement.GetProperty("levelNumberToLoad").GetInt32());
+            Assert.Equal(0, json.RootElement.GetProperty("levelScore").GetInt32());
+            Assert.Equal("Flying", json.RootElement.GetProperty("airplaneState").GetString());
+            Assert.Equal(before, File.ReadAllText(save));
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ATemplateTheGameDoesNotHaveEndsTheLaunchWithAMessageAndExitCodeTwo()
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--template", "99"]));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("--template 99 names no level template (they are 1 to 3", error.ToString());
         Assert.DoesNotContain("   at ", error.ToString());
     }
 }

@@ -54,7 +54,8 @@ public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly ILogSink _previous;
     private readonly bool _forward;
-    private readonly List<LogEntry> _entries = new();
+    // Room for a whole test run of entries, so that writing one allocates nothing a measurement would see.
+    private readonly List<LogEntry> _entries = new(1024);
 
     internal LogCapture(bool forward)
     {

@@ -51,12 +51,15 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _time;
 
-    // Every time it is switched on it starts afresh, so a pooled or reused effect plays again.
+    // Every time it is switched on it starts afresh, so a pooled or reused effect plays again. Its particles are made
+    // room for here, so the first burst in the middle of play allocates nothing.
     protected override void OnEnable()
     {
         GameObject.World.Module<EffectsRegistry>().Add(this);
         _emitting = false;
         Clear();
+        EnsureCapacity();
+        if (_burstFired.Length != bursts.Count) _burstFired = new bool[bursts.Count];
         if (playOnAwake) Play();
     }
 

@@ -15,6 +15,10 @@ public sealed class PhysicsWorld : WorldModule
     private int _stepVersion = -1;
     private readonly List<Contact> _contacts = new(256);
     private readonly Dictionary<long, int> _contactIndex = new(256);
+    // The step in which each pair last came apart. A pair that has just come apart is moving apart: the path test
+    // that catches fast movers would only see the gap between two turned poses and report the contact again.
+    private readonly Dictionary<long, int> _cameApart = new(256);
+    private readonly List<long> _staleApart = new(64);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<RaycastHit> _hits = new(16);
     private int[] _order = new int[256];
@@ -118,8 +122,10 @@ public sealed class PhysicsWorld : WorldModule
             if (contact.Stamp == _stamp) continue;
             _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
                 contact.PointOnA, contact.PointOnB, contact.Normal));
+            _cameApart[Key(contact.A, contact.B)] = _stamp;
             RemoveContactAt(i);
         }
+        ForgetOldPartings();
 
         _events.Sort(EventOrder.Compare); // a cached delegate: the IComparer overload allocates one per call
     }
@@ -242,12 +248,27 @@ public sealed class PhysicsWorld : WorldModule
         }
 
         // Apart now, but the paths since the last step may have crossed: a fast mover must not skip a thin volume.
-        if ((a.Moved || b.Moved) && !a.Fresh && !b.Fresh && Crossed(a, b))
+        if ((a.Moved || b.Moved) && !a.Fresh && !b.Fresh && !JustCameApart(key) && Crossed(a, b))
         {
             ContactGeometry(a, b, out var pa, out var pb, out var normal);
             _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pa, pb, normal));
             _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pa, pb, normal));
         }
+    }
+
+    /// <summary>Steps after a parting during which the pair's path is not tested for a crossing.</summary>
+    private const int PartingSteps = 3;
+
+    private bool JustCameApart(long key) => _cameApart.TryGetValue(key, out int stamp) && _stamp - stamp <= PartingSteps;
+
+    // Kept small: only partings recent enough to matter stay.
+    private void ForgetOldPartings()
+    {
+        if (_cameApart.Count < 128) return;
+        _staleApart.Clear();
+        foreach (var (key, stamp) in _cameApart)
+            if (_stamp - stamp > PartingSteps) _staleApart.Add(key);
+        for (int i = 0; i < _staleApart.Count; i++) _cameApart.Remove(_staleApart[i]);
     }
 
     /// <summary>Whether a's path met b, with the motion taken relative to b.</summary>
@@ -324,7 +345,8 @@ public sealed class PhysicsWorld : WorldModule
                 var e = _events[i];
                 if (!Alive(e.A) || !Alive(e.B)) continue;
                 Deliver(e.A, e.B, e.Kind, e.PointOnB, e.Normal);
-                if (!Alive(e.A) || !Alive(e.B)) continue;
+                // The contact happened: a side that switched itself off in answer does not hide it from the other side.
+                if (!Alive(e.B)) continue;
                 Deliver(e.B, e.A, e.Kind, e.PointOnA, -e.Normal);
             }
         }
@@ -366,7 +388,7 @@ public sealed class PhysicsWorld : WorldModule
             {
                 World.ReportException(ex, b);
             }
-            if (!Alive(self) || !Alive(other)) return;
+            if (!Alive(self)) return;
         }
     }
 

@@ -24,11 +24,19 @@ public static class Vibration
         Requests.Clear();
     }
 
+    // The game asks for a few lengths over and over (a coin, a crash): each message is made once.
+    private static readonly Dictionary<long, string> Messages = new();
+
     public static void Vibrate(long milliseconds)
     {
         if (Requests.Count == KeptRequests) Requests.RemoveAt(0);
         Requests.Add(milliseconds);
-        Log.Info($"Vibrate {milliseconds} ms");
+        if (!Messages.TryGetValue(milliseconds, out var message))
+        {
+            message = $"Vibrate {milliseconds} ms";
+            if (Messages.Count < KeptRequests) Messages[milliseconds] = message;
+        }
+        Log.Info(message);
         if (milliseconds > 0 && SettingsStore.Current.vibration && World.CurrentOrNull is { } world)
             world.Input.RequestRumble(milliseconds / 1000f);
     }

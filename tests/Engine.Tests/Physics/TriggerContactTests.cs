@@ -53,6 +53,26 @@ public class TriggerContactTests : PhysicsTest
         Assert.Empty(Journal);
     }
 
+    [Fact]
+    public void ABoxThatTurnsAsItLeavesABallIsNotReportedEnteringAgain()
+    {
+        // A long flat box climbing and pitching up, like an airplane lifting its nose, slides off a ball above its tail.
+        var box = Box("box", Vector3.Zero, new Vector3(10.6f, 1.6f, 8.6f), trigger: true);
+        box.GetComponent<BoxCollider>()!.center = new Vector3(0, -0.2f, 0.2f);
+        Ball("ball", new Vector3(0, 2.4f, -3.5f), 2.4f);
+        Probe(box);
+        float pitch = -10f;
+        box.Transform.Rotation = Euler.ToQuaternion(new Vector3(pitch, 0, 0));
+        for (int i = 0; i < 30; i++)
+        {
+            PhysicsStep();
+            pitch -= 0.6f;
+            box.Transform.Rotation = Euler.ToQuaternion(new Vector3(pitch, 0, 0));
+            box.Transform.Position += box.Transform.Forward * 0.28f;
+        }
+        Assert.Equal(["box:Enter(ball)", "box:Exit(ball)"], Journal);
+    }
+
     public enum Leave { DeactivateObject, DisableCollider, DestroyObject }
 
     [Theory]
@@ -145,6 +165,20 @@ public class TriggerContactTests : PhysicsTest
         Journal.Clear();
         PhysicsStep(); // the new collider takes part from the next step on
         Assert.Equal(["first:Enter(spawned)", "second:Enter(spawned)", "spawned:Enter(first)", "spawned:Enter(second)"], Journal.Order());
+    }
+
+    [Fact]
+    public void BothSidesHearOfAContactEvenWhenTheFirstSwitchesItselfOffInAnswer()
+    {
+        // Two airplanes that break each other: whichever hears first swaps itself for its wreck.
+        var first = Box("first", Vector3.Zero, Vector3.One, trigger: true);
+        var second = Box("second", new Vector3(0.6f, 0, 0), Vector3.One, trigger: true);
+        var firstProbe = Probe(first);
+        var secondProbe = Probe(second);
+        firstProbe.OnEnter = _ => first.SetActive(false);
+        secondProbe.OnEnter = _ => second.SetActive(false);
+        PhysicsStep();
+        Assert.Equal(["first:Enter(second)", "second:Enter(first)"], Journal.Order());
     }
 
     [Fact]

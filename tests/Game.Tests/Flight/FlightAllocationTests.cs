@@ -5,7 +5,10 @@ using Xunit.Abstractions;
 
 namespace Glidepath.Game.Tests.Flight;
 
-/// <summary>Steady flight over the shipped level allocates nothing: the garbage collector never has to step in mid-run.</summary>
+/// <summary>
+/// Steady flight over the shipped level, coins picked on the way included, allocates nothing: the garbage collector
+/// never has to step in mid-run.
+/// </summary>
 public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
 {
     private readonly GameFixture _f = new();
@@ -29,12 +32,14 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
         // Warm-up: lists and pools grow to their working size in the first seconds of flight.
         for (int i = 0; i < 120; i++) world.Step(Program.HeadlessFrameTime);
 
+        int coinsBefore = Bootstrap.RunData!.PickedAmountOfCoins;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) world.Step(Program.HeadlessFrameTime);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         output.WriteLine($"300 frames of flight allocated {allocated} bytes");
         Assert.Equal(AirplaneState.Flying, Bootstrap.RunData!.airplaneState);
+        Assert.True(Bootstrap.RunData.PickedAmountOfCoins > coinsBefore, "no coin was picked on the way");
         Assert.Equal(0, allocated);
     }
 }

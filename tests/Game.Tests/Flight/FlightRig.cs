@@ -47,6 +47,7 @@ public sealed class FlightRig : IDisposable
     public readonly AirplaneLandingSystem Landing;
     public readonly AirplaneDestructionSystem Destruction;
     public readonly BoundsCrashingSystem Bounds;
+    public readonly CoinsPickingSystem Coins;
 
     public FlightRig()
     {
@@ -64,6 +65,7 @@ public sealed class FlightRig : IDisposable
         Landing = Get<AirplaneLandingSystem>(systems);
         Destruction = Get<AirplaneDestructionSystem>(systems);
         Bounds = Get<BoundsCrashingSystem>(systems);
+        Coins = Get<CoinsPickingSystem>(systems);
         Game.AirplaneMovementSystem = Movement;
         new GameObject("Injector").AddComponent<InjectionsInstaller>().Inject(systems, [F.Config, new PlayerData(), Game]);
         foreach (var system in systems) FramerokExtensions.PerformAction<IIniting>(system as IGameSystem);
@@ -137,6 +139,35 @@ public sealed class FlightRig : IDisposable
         go.Transform.Position = position;
         go.AddComponent<BoxCollider>().size = size ?? new Vector3(2, 2, 2);
         return go.Transform;
+    }
+
+    /// <summary>
+    /// A coin shaped like the shipped ones (a tall trigger capsule), whose template asks for a spin of 500 degrees a
+    /// second, with a two-colour confetti.
+    /// </summary>
+    public Transform Coin(Vector3 position)
+    {
+        var coin = Authored.Build("""
+            {
+              "name": "Coin", "tag": "Coin",
+              "components": [
+                { "$type": "CheckpointComponent", "_confetti": { "ref": "confetti" } },
+                { "$type": "CoinRotator", "_speed": 500 },
+                { "$type": "CapsuleCollider", "isTrigger": true, "radius": 1.5, "height": 6 }
+              ],
+              "children": [
+                {
+                  "name": "Confetti", "id": "confetti", "position": [0, 0.5, 0],
+                  "components": [{ "$type": "ParticleSystem", "playOnAwake": false, "looping": false, "duration": 0.1, "rateOverTime": 0, "bursts": [{ "count": 8 }] }],
+                  "children": [
+                    { "name": "Blue", "components": [{ "$type": "ParticleSystem", "playOnAwake": false, "looping": false, "duration": 0.1, "rateOverTime": 0, "bursts": [{ "count": 5 }] }] }
+                  ]
+                }
+              ]
+            }
+            """).Transform;
+        coin.Position = position;
+        return coin;
     }
 
     /// <summary>Instances of the explosion fixture in the scene.</summary>

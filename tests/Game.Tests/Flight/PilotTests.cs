@@ -87,4 +87,42 @@ public class PilotTests : IDisposable
         Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
         Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));
     }
+
+    [Fact]
+    public void TheAutopilotFetchesACoinBesideItsLineThatHandsOffPassesBy()
+    {
+        int Picked(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(5, 12, 0);
+            rig.Coin(new Vector3(15, 9, 26));
+            rig.Fly(pilot, maxSeconds: 5);
+            return rig.Game.PickedAmountOfCoins;
+        }
+        Assert.Equal(0, Picked(new HeldStick(Vector2.Zero)));
+        Assert.Equal(3, Picked(new Autopilot()));
+    }
+
+    [Fact]
+    public void TheAutopilotPassesBesideAnEnemyFlyingAtItWhereHandsOffMeetsItHeadOn()
+    {
+        AirplaneState Outcome(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(5, 12, 0);
+            var enemy = rig.Thing("Enemy", new Vector3(5, 4.5f, 150), new Vector3(8, 2.5f, 6));
+            enemy.GameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, -20);
+            return rig.Fly(pilot);
+        }
+        Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
+        Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));
+    }
+}
+
+/// <summary>Flies its object at a fixed velocity, like an enemy airplane on its straight run.</summary>
+public sealed class Mover : Behaviour
+{
+    public Vector3 Velocity;
+
+    protected override void Update() => Transform.Position += Velocity * Time.DeltaTime;
 }

@@ -5,13 +5,16 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
 
-/// <summary>The shipped game scene and level one, flown through the on-screen stick at the frame rates players have.</summary>
+/// <summary>The shipped game scene and its levels, flown through the on-screen stick at the frame rates players have.</summary>
 public class ShippedLevelFlightTests : IDisposable
 {
     private readonly GameFixture _f = new();
 
     public void Dispose() => _f.Dispose();
 
+    public static readonly int[] ShippedTemplates = [1, 2, 3];
+
+    /// <summary>Flies level template <paramref name="template"/> from a fresh player record that names it.</summary>
     private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps, int template = 1)
     {
         if (template != 1) SaveExtension.Save(new PlayerData { LevelNumberToLoad = template }, Bootstrap.saveKey);
@@ -33,22 +36,38 @@ public class ShippedLevelFlightTests : IDisposable
         return (Bootstrap.RunData!.airplaneState, t);
     }
 
+    public static TheoryData<int, float> EveryLevelAtEveryFrameRate()
+    {
+        var cases = new TheoryData<int, float>();
+        foreach (int template in ShippedTemplates)
+            foreach (float fps in new[] { 15f, 30f, 60f, 144f }) cases.Add(template, fps);
+        return cases;
+    }
+
     [Theory]
-    [InlineData(1, 15)]
-    [InlineData(1, 30)]
-    [InlineData(1, 60)]
-    [InlineData(1, 144)]
-    [InlineData(2, 15)]
-    [InlineData(2, 30)]
-    [InlineData(2, 60)]
-    [InlineData(2, 144)]
-    public void TheAutopilotWinsEachLevelThroughTheGatesOnTheBestPlateAtEveryFrameRate(int template, float fps)
+    [MemberData(nameof(EveryLevelAtEveryFrameRate))]
+    public void TheAutopilotWinsEachLevelThroughTheGatesOnTheBestPlatePickingEveryCoinAtEveryFrameRate(int template, float fps)
     {
         var (state, seconds) = Fly(new Autopilot(), fps, template);
         Assert.Equal(AirplaneState.Stopped, state);
         Assert.InRange(seconds, 20f, 45f);
-        Assert.True(Bootstrap.RunData!.PassedFinish);
-        Assert.Equal(5, WinPlates.FindMultiplier(Bootstrap.RunData, WinPlates.LayerMask));
+        var run = Bootstrap.RunData!;
+        Assert.True(run.PassedFinish);
+        Assert.Equal(5, WinPlates.FindMultiplier(run, WinPlates.LayerMask));
+        // Every coin of the level lies on the line it flies.
+        var coins = new List<CheckpointComponent>();
+        run.Level!.GameObject.GetComponentsInChildren(coins);
+        Assert.Empty(coins);
+        Assert.True(run.PickedAmountOfCoins > 0);
+    }
+
+    [Fact]
+    public void WithTheStickLeftAloneTheHeadOnEnemyFliesIntoTheAirplaneAndBothBreak()
+    {
+        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(System.Numerics.Vector2.Zero), 60, template: 2).State);
+        var enemy = Bootstrap.RunData!.LevelComponent!.EnemyAirplaneComponent!;
+        Assert.True(enemy.GetBrokenAirplane().ActiveSelf);
+        Assert.False(enemy.GetNormalAirplane().ActiveSelf);
     }
 
     [Theory]
@@ -58,6 +77,9 @@ public class ShippedLevelFlightTests : IDisposable
     [InlineData(2, 0f)]
     [InlineData(2, -1f)]
     [InlineData(2, 1f)]
+    [InlineData(3, 0f)]
+    [InlineData(3, -1f)]
+    [InlineData(3, 1f)]
     public void EachLevelIsLostWithTheStickLeftAloneOrHeldToOneSide(int template, float x)
     {
         Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60, template).State);

@@ -80,6 +80,8 @@ public class SoundSystemTests : IDisposable
     public void CoinsInQuickSuccessionRingHigherAndAPauseBetweenThemStartsAgain()
     {
         _g.Fly();
+        // The coins are counted by hand here: the level's own rows are taken out of the way.
+        _g.Run.LevelComponent!.CheckpointsParent!.GameObject.SetActive(false);
         var pitches = new List<float>();
         void Pick(int frames)
         {

@@ -1,0 +1,80 @@
+using Glidepath.Engine;
+using Glidepath.Game.Tests.Framework;
+using Orvel;
+
+namespace Glidepath.Game.Tests;
+
+/// <summary>What the shipped level templates and the configuration promise each other.</summary>
+public class ShippedLevelsTests : IDisposable
+{
+    private readonly GameFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static string[] LevelFiles() =>
+        Directory.GetFiles(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels"), "Level*.json");
+
+    private LevelComponent Instantiate(int template)
+    {
+        ContentTypes.Register(typeof(Bootstrap).Assembly);
+        return _f.World.Instantiate(ContentLibrary.Default.LoadTemplate($"resources/Levels/Level{template}")).GetComponent<LevelComponent>()!;
+    }
+
+    [Fact]
+    public void TheConfigurationPlaysEveryShippedLevelAndOnlyThose()
+    {
+        var config = ContentLibrary.Default.LoadConfig<GameConfig>("config/GameConfig");
+        int shipped = LevelFiles().Length;
+        Assert.Equal(shipped, config.MaxLevelsInGame);
+        for (int n = 1; n <= shipped; n++) Assert.True(File.Exists(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels", $"Level{n}.json")), $"Level{n}");
+        Assert.NotEmpty(config.LevelsRandomPatterns);
+        var used = new HashSet<int>();
+        foreach (var pattern in config.LevelsRandomPatterns)
+        {
+            Assert.True(pattern.LevelsNumber.Length >= config.MaxLevelsInGameWithoutTutorials, "a pattern shorter than the entries taken from it");
+            Assert.All(pattern.LevelsNumber, n => Assert.InRange(n, 1, shipped));
+            used.UnionWith(pattern.LevelsNumber.Take(config.MaxLevelsInGameWithoutTutorials));
+        }
+        Assert.Equal(Enumerable.Range(1, shipped), used.Order());
+    }
+
+    [Fact]
+    public void EveryHazardFlagAndBothWaysOfTheEnemyShowInSomeLevel()
+    {
+        var levels = Enumerable.Range(1, LevelFiles().Length).Select(Instantiate).ToList();
+        Assert.Contains(levels, l => l.EngineIsOnFire);
+        Assert.Contains(levels, l => l.HasLowFuel);
+        Assert.Contains(levels, l => l.HasMoveableObstacles && l.CheckpointsParent != null && l.ObstaclesParent.ChildCount > 0);
+        var enemies = levels.Where(l => l.IsEnemyAirplaneAtLevel).Select(l => l.EnemyAirplaneComponent!).ToList();
+        Assert.Contains(enemies, e => e.GetTypeOfMoving());
+        Assert.Contains(enemies, e => !e.GetTypeOfMoving());
+        foreach (var enemy in enemies)
+        {
+            Assert.True(enemy.GetNormalAirplane().ActiveSelf && !enemy.GetBrokenAirplane().ActiveSelf, enemy.GameObject.Path);
+            Assert.NotNull(enemy.GetNormalAirplane().GetComponentInChildren<TriggerListenerComponent>());
+            Assert.Equal("EnemyAirplane", enemy.GetNormalAirplane().GetComponentInChildren<Collider>()!.Tag);
+        }
+    }
+
+    [Fact]
+    public void EveryLevelHasCoinsUnderItsCheckpointsAndEveryCoinAConfettiThatPlays()
+    {
+        for (int template = 1; template <= LevelFiles().Length; template++)
+        {
+            var level = Instantiate(template);
+            var checkpoints = level.CheckpointsParent!;
+            Assert.False(checkpoints.GameObject.ActiveSelf, $"Level{template}: the checkpoints show only once play starts");
+            var coins = checkpoints.GameObject.GetComponentsInChildren<CheckpointComponent>(includeInactive: true);
+            Assert.True(coins.Length >= 12, $"Level{template} has {coins.Length} coins");
+            Assert.All(coins, coin =>
+            {
+                Assert.Equal("Coin", coin.GameObject.Tag);
+                Assert.True(coin.Confetti.IsChildOf(coin.Transform) && coin.Confetti != coin.Transform);
+                var effects = coin.Confetti.GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+                Assert.True(effects.Length >= 3, "a confetti of several colours");
+                Assert.All(effects, e => Assert.False(e.playOnAwake || e.looping));
+            });
+            EngineObject.DestroyImmediate(level.GameObject);
+        }
+    }
+}
