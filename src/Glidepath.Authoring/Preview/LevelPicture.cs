@@ -47,6 +47,7 @@ public sealed class LevelPicture
         PieceKind.Runway => Color.Parse("#ffffffff"),
         PieceKind.Gates => Color.Parse("#fff06aff"),
         PieceKind.Plate => Color.Parse("#3fd9c2ff"),
+        PieceKind.Coin => Color.Parse("#ffc928ff"),
         PieceKind.Canister => Color.Parse("#ff453aff"),
         PieceKind.Rock => Color.Parse("#ff3b30ff"),
         PieceKind.Car => Color.Parse("#bf5af2ff"),
@@ -80,7 +81,7 @@ public sealed class LevelPicture
         float highest = level.Start.Y;
         foreach (var p in level.Path) highest = MathF.Max(highest, p.Position.Y);
         foreach (var piece in level.Pieces)
-            if (piece.Kind is PieceKind.Canister or PieceKind.Gates && InView(piece.Center)) highest = MathF.Max(highest, piece.Top);
+            if (piece.Kind is PieceKind.Canister or PieceKind.Gates or PieceKind.Coin && InView(piece.Center)) highest = MathF.Max(highest, piece.Top);
         _altitudeTop = MathF.Ceiling((highest + 4) / 10f) * 10f;
 
         _mapX = Margin;
@@ -206,6 +207,15 @@ public sealed class LevelPicture
                 r.StrokePolygon(hull, 2f, color);
                 if (piece.Label != null) Text(r, piece.Label, center - new Vector2(Measure(piece.Label, TextSize) / 2, 8 - labelDrop), TextSize, Ink, outlined: true);
                 break;
+            case PieceKind.Coin:
+                {
+                    // Taken coins are full, missed ones hollow.
+                    float radius = MathF.Max(2.5f, Radius(hull, center));
+                    r.FillCircle(center, radius + 1.2f, Shadow);
+                    r.FillCircle(center, radius, color);
+                    if (!piece.Taken) r.FillCircle(center, radius * 0.5f, Shadow with { A = 1 });
+                    break;
+                }
             case PieceKind.Canister:
                 {
                     float radius = MathF.Max(4f, Radius(hull, center));
@@ -329,6 +339,13 @@ public sealed class LevelPicture
                 case PieceKind.Runway:
                     r.FillRect(_profileX, OnProfile(0, zMax).Y, 5f, (zMax - zMin) * _scale, Color.Parse("#4b4e53ff"));
                     break;
+                case PieceKind.Coin:
+                    {
+                        var at = OnProfile((piece.Bottom + piece.Top) / 2, (zMin + zMax) / 2);
+                        r.FillCircle(at, 3.4f, Shadow);
+                        r.FillCircle(at, 2.3f, color);
+                        break;
+                    }
                 case PieceKind.Canister:
                     {
                         var at = OnProfile((piece.Bottom + piece.Top) / 2, (zMin + zMax) / 2);
@@ -417,6 +434,13 @@ public sealed class LevelPicture
                         r.FillPolygon(box, color with { A = 0.35f });
                         r.StrokePolygon(box, 2f, color);
                         break;
+                    case PieceKind.Coin:
+                        r.FillCircle(at - new Vector2(5, 0), 4.2f, Shadow);
+                        r.FillCircle(at - new Vector2(5, 0), 3f, color);
+                        r.FillCircle(at + new Vector2(5, 0), 4.2f, Shadow);
+                        r.FillCircle(at + new Vector2(5, 0), 3f, color);
+                        r.FillCircle(at + new Vector2(5, 0), 1.5f, Shadow);
+                        break;
                     case PieceKind.Canister:
                         r.FillCircle(at, 7.6f, Shadow);
                         r.FillCircle(at, 6.4f, Color.White);
@@ -440,8 +464,11 @@ public sealed class LevelPicture
             Entry("edge of the allowed volume", at => r.DashedLine(at - new Vector2(10, 0), at + new Vector2(10, 0), 2f, 5f, Edge));
         if (_font == null) return;
         y += 10;
-        Text(r, "the height panel shares the level's", new Vector2(x, y), SmallText, Dim);
-        Text(r, "distance; canisters as dots, the rest as bars", new Vector2(x, y + 14), SmallText, Dim);
+        foreach (string line in (string[])["the height panel runs along the same", "distance: coins and canisters as dots,", "what stands in the way as bars"])
+        {
+            Text(r, line, new Vector2(x, y), SmallText, Dim);
+            y += 14;
+        }
     }
 
     private static string KindName(PieceKind kind) => kind switch
@@ -449,6 +476,7 @@ public sealed class LevelPicture
         PieceKind.Runway => "runway",
         PieceKind.Gates => "finish gates",
         PieceKind.Plate => "win plate (multiplier)",
+        PieceKind.Coin => "coin: taken, missed",
         PieceKind.Canister => "canister",
         PieceKind.Rock => "rock",
         PieceKind.Car => "car",

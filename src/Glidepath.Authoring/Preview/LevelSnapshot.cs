@@ -10,6 +10,7 @@ public enum PieceKind
     Runway,
     Gates,
     Plate,
+    Coin,
     Canister,
     Rock,
     Car,
@@ -41,6 +42,9 @@ public sealed class LevelSnapshot
 
         /// <summary>Where it went during the flight, when it moved.</summary>
         public List<Vector3> Track { get; } = new();
+
+        /// <summary>It went away during the flight (a coin picked).</summary>
+        public bool Taken { get; set; }
     }
 
     public readonly record struct PathPoint(Vector3 Position, AirplaneState State, float Seconds);
@@ -93,6 +97,7 @@ public sealed class LevelSnapshot
         Add(PieceKind.Runway, [pieces.Road.GameObject]);
         Add(PieceKind.Gates, pieces.Gates);
         Add(PieceKind.Plate, pieces.Plates);
+        Add(PieceKind.Coin, pieces.Coins);
         Add(PieceKind.Canister, pieces.Canisters);
         Add(PieceKind.Rock, pieces.Rocks);
         Add(PieceKind.Car, pieces.Cars);
@@ -108,8 +113,8 @@ public sealed class LevelSnapshot
         Path.Add(new PathPoint(run.PlayerAirplane.Position, run.airplaneState, (float)(world.Clock.TimeExact - _started)));
         foreach (var piece in Pieces)
         {
-            if (piece.Kind is not (PieceKind.Car or PieceKind.Animal or PieceKind.Enemy) || piece.Object.IsDestroyed) continue;
-            piece.Track.Add(piece.Object.Transform.Position);
+            if (piece.Object.IsDestroyed) piece.Taken = true;
+            else if (piece.Kind is PieceKind.Car or PieceKind.Animal or PieceKind.Enemy) piece.Track.Add(piece.Object.Transform.Position);
         }
     }
 

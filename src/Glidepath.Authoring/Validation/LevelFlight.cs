@@ -82,7 +82,7 @@ public sealed class LevelFlight
         var tapper = new MenuTapper();
         var hand = new JoystickHand(Input.Pilot());
         double? started = null, ended = null;
-        int coins = 0;
+        int coins = 0, coinRow = 0;
         while (true)
         {
             // The order the game's command line presses in: the menu first, then the stick once nothing waits for a tap.
@@ -94,12 +94,13 @@ public sealed class LevelFlight
             var gameState = Bootstrap.GetCurrentGamestate();
             if (started == null)
             {
-                if (LevelPieces.Read(world) == null)
+                if (LevelPieces.Read(world) is not { } pieces)
                 {
                     if (now > StartTime) return Failed($"the level did not start within {StartTime:0} s (game state {gameState})");
                     continue;
                 }
                 started = now;
+                coinRow = pieces.CoinRow;
                 OnStart?.Invoke(world);
             }
             AfterFrame?.Invoke(world);
@@ -114,9 +115,9 @@ public sealed class LevelFlight
                 var outcome = gameState == EGamestate.Win || (!decided && airplaneState == AirplaneState.Stopped) ? FlightOutcome.Win : FlightOutcome.Lose;
                 // The win screen pays as it opens, with the plate under the airplane.
                 int multiplier = world.FindObjectOfType<WinCoinsDisplaySystem>()?.PaidMultiplier ?? 1;
-                return Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier };
+                return Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier, CoinRow = coinRow };
             }
-            if (now - started >= TimeLimit) return Result(FlightOutcome.Unfinished, airplaneState, coins, now - started.Value);
+            if (now - started >= TimeLimit) return Result(FlightOutcome.Unfinished, airplaneState, coins, now - started.Value) with { CoinRow = coinRow };
         }
     }
 

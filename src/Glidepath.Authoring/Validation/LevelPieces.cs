@@ -25,6 +25,13 @@ public sealed class LevelPieces
     public List<GameObject> Gates { get; } = new();
     /// <summary>The win plates: objects with a <see cref="WinPlateComponent"/> (on the win-plate layer, which the game checks).</summary>
     public List<GameObject> Plates { get; } = new();
+    /// <summary>The coins: objects with the coin-picking system's tag.</summary>
+    public List<GameObject> Coins { get; } = new();
+    /// <summary>
+    /// The coins of the level's largest coin row: the most coins that share one parent object (a row a
+    /// <see cref="LevelGenerator"/> built is one), times the coins one of them adds. Two good flights may differ by this.
+    /// </summary>
+    public int CoinRow { get; private set; }
     /// <summary>The level's enemy airplane when the level says it has one.</summary>
     public EnemyAirplaneComponent? Enemy => Level.IsEnemyAirplaneAtLevel ? Level.EnemyAirplaneComponent : null;
 
@@ -39,6 +46,7 @@ public sealed class LevelPieces
         };
         var steering = world.FindObjectOfType<AirplaneRotationSystem>(includeInactive: true);
         var destruction = world.FindObjectOfType<AirplaneDestructionSystem>(includeInactive: true);
+        var coins = world.FindObjectOfType<CoinsPickingSystem>(includeInactive: true);
         var byTag = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
         void Sort(string? tag, List<GameObject> into)
         {
@@ -50,6 +58,7 @@ public sealed class LevelPieces
         Sort(destruction?.CarTag, pieces.Cars);
         Sort(destruction?.EnemyAirplaneTag, pieces.EnemyParts);
         Sort(CheckPassFinishSystem.GatesTag, pieces.Gates);
+        Sort(coins?.CoinTag, pieces.Coins);
 
         var airplane = run.PlayerAirplane;
         var objects = world.Objects;
@@ -60,6 +69,8 @@ public sealed class LevelPieces
             if (byTag.TryGetValue(go.Tag, out var list)) list.Add(go);
             else if (go.GetComponent<WinPlateComponent>() != null) pieces.Plates.Add(go);
         }
+        int largest = pieces.Coins.GroupBy(c => c.Transform.Parent).Select(row => row.Count()).DefaultIfEmpty(0).Max();
+        pieces.CoinRow = largest * (coins?.AmountOfCoinsToAdd ?? 0);
         return pieces;
     }
 }

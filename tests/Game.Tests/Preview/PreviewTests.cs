@@ -25,12 +25,14 @@ public sealed class PreviewTests : IDisposable
 
         Assert.Equal(FlightOutcome.Win, flight.Outcome);
         var kinds = snapshot.Pieces.GroupBy(p => p.Kind).ToDictionary(g => g.Key, g => g.Count());
-        Assert.Equal(new Dictionary<PieceKind, int> { [PieceKind.Runway] = 1, [PieceKind.Gates] = 1, [PieceKind.Plate] = 1, [PieceKind.Canister] = 1, [PieceKind.Rock] = 1, [PieceKind.Car] = 1, [PieceKind.Animal] = 1 }, kinds);
+        Assert.Equal(new Dictionary<PieceKind, int> { [PieceKind.Runway] = 1, [PieceKind.Gates] = 1, [PieceKind.Plate] = 1, [PieceKind.Coin] = 4, [PieceKind.Canister] = 1, [PieceKind.Rock] = 1, [PieceKind.Car] = 1, [PieceKind.Animal] = 1 }, kinds);
         var rock = snapshot.Pieces.Single(p => p.Kind == PieceKind.Rock);
         Assert.True(Vector2.Distance(new Vector2(SmallLevel.Rock.X, SmallLevel.Rock.Z), rock.Center) < 0.5f, "the shown rock, not the hidden one");
         var runway = snapshot.Pieces.Single(p => p.Kind == PieceKind.Runway);
         Assert.Equal((-12f, 12f, 60f, 260f), (runway.Hull.Min(p => p.X), runway.Hull.Max(p => p.X), runway.Hull.Min(p => p.Y), runway.Hull.Max(p => p.Y)), Approximately);
         Assert.Equal(["GATES", "x3"], snapshot.Pieces.Where(p => p.Kind is PieceKind.Gates or PieceKind.Plate).Select(p => p.Label));
+        var coins = snapshot.Pieces.Where(p => p.Kind == PieceKind.Coin).ToList();
+        Assert.Equal([true, true, true, false], coins.Select(c => c.Taken)); // the row picked, the stray one missed
         var canister = snapshot.Pieces.Single(p => p.Kind == PieceKind.Canister);
         Assert.InRange(canister.Top - canister.Bottom, 4f, 5f); // a trigger sphere of radius 2.4
         Assert.NotEmpty(snapshot.Pieces.Single(p => p.Kind == PieceKind.Animal).Track); // the cow walks
@@ -64,6 +66,7 @@ public sealed class PreviewTests : IDisposable
         Shows(LevelPicture.StateColor(AirplaneState.Flying), picture.OnMap(flying.X, flying.Z), "the glide");
         Shows(LevelPicture.StateColor(AirplaneState.Flying), picture.OnProfile(flying.Y, flying.Z), "the glide's height");
         Shows(LevelPicture.KindColor(PieceKind.Canister), picture.OnMap(SmallLevel.Canister.X, SmallLevel.Canister.Z), "the canister");
+        Shows(LevelPicture.Shadow with { A = 1 }, picture.OnMap(SmallLevel.StrayCoin.X, SmallLevel.StrayCoin.Z), "the missed coin's hollow");
         Shows(Color.Lerp(SmallLevel.Ground, Color.White, 0.28f), picture.OnMap(SmallLevel.HiddenRock.X, SmallLevel.HiddenRock.Z), "the hidden rock's ground");
         Assert.Equal(AirplaneState.Stopped, snapshot.Path[^1].State);
         Assert.Equal(FlightOutcome.Win, flight.Outcome);

@@ -29,7 +29,8 @@ public sealed class LevelFlightTests : IDisposable
         Assert.Equal(FlightOutcome.Win, result.Outcome);
         Assert.Equal("Stopped", result.AirplaneState);
         Assert.InRange(result.Seconds, 5, 25);
-        Assert.Equal((0, 3, null), (result.Coins, result.Multiplier, result.Problem)); // stopped over the plate
+        Assert.Equal((15, 3, null), (result.Coins, result.Multiplier, result.Problem)); // the row's coins, stopped over the plate
+        Assert.Equal(15, result.CoinRow); // three coins of five
         Assert.Equal((1, 0), (template, won));
         Assert.StartsWith(Path.Combine(Path.GetTempPath(), "glidepath-Level1-"), folder);
         Assert.False(Directory.Exists(folder), "the flight's data folder is removed");

@@ -6,11 +6,13 @@ namespace Glidepath.Game.Tests.Validation;
 /// <summary>
 /// The shipped content with level one replaced by a small level of known pieces, as the game's content while a test
 /// runs: a runway straight ahead of a low start with the finish gates before it and a x3 win plate along its middle,
-/// and beside the line a canister, a rock, a car and a cow; a rock among the hidden moveable obstacles.
+/// a row of three coins along the glide and a stray coin far beside it, and beside the line a canister, a rock, a car
+/// and a cow; a rock among the hidden moveable obstacles.
 /// </summary>
 public sealed class SmallLevel : IDisposable
 {
     public static readonly Vector3 Spawn = new(0, 20, 0);
+    public static readonly Vector3 StrayCoin = new(40, 5, 120);
     public static readonly Vector3 Canister = new(30, 10, 60), Rock = new(-30, 0.625f, 100), Car = new(30, 0.1f, 200), Cow = new(-30, 0, 150);
     /// <summary>A rock under the switched-off obstacles: neither met nor drawn.</summary>
     public static readonly Vector3 HiddenRock = new(12, 0.625f, 40);
@@ -26,6 +28,8 @@ public sealed class SmallLevel : IDisposable
             { "name": "SpawnPoint", "id": "spawn", "position": {{At(Spawn)}} },
             { "template": "Props/FinishGate", "position": [0, 0, 50] },
             { "template": "Props/WinPlates/X3", "position": [0, 0.16, 160] },
+            { "name": "Row", "position": [0, 16.8, 36], "children": [{ "template": "Props/Coin" }, { "template": "Props/Coin", "position": [0, -1.7, 8] }, { "template": "Props/Coin", "position": [0, -3.4, 16] }] },
+            { "name": "Stray", "children": [{ "template": "Props/Coin", "position": {{At(StrayCoin)}} }] },
             { "template": "Props/Canister", "position": {{At(Canister)}} },
             { "template": "Props/Rock", "position": {{At(Rock)}} },
             { "template": "Props/Car", "position": {{At(Car)}} },
