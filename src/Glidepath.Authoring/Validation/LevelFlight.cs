@@ -47,7 +47,7 @@ public sealed class LevelFlight
             world.Scenes.LoadSceneNow(0);
             var result = Run(world);
             string? error = FirstError(log);
-            return error == null ? result : result with { Problem = error };
+            return error == null ? result : result with { Problem = result.Problem == null ? error : result.Problem + "; " + error };
         }
         catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -115,7 +115,11 @@ public sealed class LevelFlight
                 var outcome = gameState == EGamestate.Win || (!decided && airplaneState == AirplaneState.Stopped) ? FlightOutcome.Win : FlightOutcome.Lose;
                 // The win screen pays as it opens, with the plate under the airplane.
                 int multiplier = world.FindObjectOfType<WinCoinsDisplaySystem>()?.PaidMultiplier ?? 1;
-                return Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier, CoinRow = coinRow };
+                var result = Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier, CoinRow = coinRow };
+                // A scene with an outcome check that let the airplane stand or break undecided is at fault.
+                return decided || world.FindObjectOfType<CheckWinSystem>(includeInactive: true) == null
+                    ? result
+                    : result with { Problem = $"the game did not switch to its win or lose state within {DecisionTime:0.#} s of the airplane's {airplaneState}" };
             }
             if (now - started >= TimeLimit) return Result(FlightOutcome.Unfinished, airplaneState, coins, now - started.Value) with { CoinRow = coinRow };
         }

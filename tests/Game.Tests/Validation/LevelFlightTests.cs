@@ -4,15 +4,12 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Validation;
 
-public sealed class LevelFlightTests : IDisposable
+public sealed class LevelFlightTests
 {
-    private readonly SmallLevel _level = new();
-
-    public void Dispose() => _level.Dispose();
-
     [Fact]
     public void AFlightPlaysTheTemplateFromASaveOfItsOwnInTheTemporaryFolderAndLeavesNothingBehind()
     {
+        using var level = new SmallLevel();
         string? folder = null;
         int? template = null, won = null;
         var result = new LevelFlight
@@ -42,6 +39,7 @@ public sealed class LevelFlightTests : IDisposable
     [InlineData(FlightInput.Autopilot, 144, FlightOutcome.Win, "Stopped")]
     public void TheOutcomeIsReadWhenTheAirplaneStandsOrBreaks(FlightInput input, int fps, FlightOutcome outcome, string state)
     {
+        using var level = new SmallLevel();
         var result = new LevelFlight { Level = 1, Input = input, Fps = fps }.Fly();
         Assert.Equal((outcome, state), (result.Outcome, result.AirplaneState));
     }
@@ -49,8 +47,18 @@ public sealed class LevelFlightTests : IDisposable
     [Fact]
     public void AFlightThatOutlastsItsTimeIsUnfinished()
     {
+        using var level = new SmallLevel();
         var result = new LevelFlight { Level = 1, TimeLimit = 2 }.Fly();
         Assert.Equal((FlightOutcome.Unfinished, "Flying"), (result.Outcome, result.AirplaneState));
         Assert.InRange(result.Seconds, 2, 2.1);
+    }
+
+    [Fact]
+    public void AGameThatLeavesTheStandingAirplaneUndecidedIsNamed()
+    {
+        using var undecided = new SmallLevel(scene => scene.Replace("""{ "name": "CheckWinSystem", """, """{ "name": "CheckWinSystem", "active": false, """));
+        var result = new LevelFlight { Level = 1 }.Fly();
+        Assert.Equal((FlightOutcome.Win, "Stopped"), (result.Outcome, result.AirplaneState));
+        Assert.Equal("the game did not switch to its win or lose state within 1 s of the airplane's Stopped", result.Problem);
     }
 }

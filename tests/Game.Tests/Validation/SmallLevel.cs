@@ -43,7 +43,8 @@ public sealed class SmallLevel : IDisposable
     private readonly ContentLibrary _shipped = ContentLibrary.Default;
     private readonly string _root = Directory.CreateTempSubdirectory("glidepath-small-level-").FullName;
 
-    public SmallLevel()
+    /// <param name="changeGameScene">Changes the game scene's text before the test uses it.</param>
+    public SmallLevel(Func<string, string>? changeGameScene = null)
     {
         foreach (string file in Directory.GetFiles(_shipped.Root, "*", SearchOption.AllDirectories))
         {
@@ -52,6 +53,8 @@ public sealed class SmallLevel : IDisposable
             File.Copy(file, copy);
         }
         File.WriteAllText(Path.Combine(_root, "resources", "Levels", "Level1.json"), Level);
+        string scene = Path.Combine(_root, "scenes", "Game.json");
+        if (changeGameScene != null) File.WriteAllText(scene, changeGameScene(File.ReadAllText(scene)));
         ContentLibrary.Default = new ContentLibrary(_root);
     }
 
