@@ -150,7 +150,8 @@ public sealed class LevelPicture
 
         // Plates side by side are narrower than their labels: every other one is labelled a line lower.
         var plates = _level.Pieces.Where(p => p.Kind == PieceKind.Plate).OrderBy(p => p.Center.X).ToList();
-        foreach (var piece in _level.Pieces.OrderBy(p => p.Kind)) Mark(r, piece, plates.IndexOf(piece) % 2 == 1 ? 14 : 0);
+        foreach (var piece in _level.Pieces.OrderBy(p => p.Kind))
+            if (piece.Kind != PieceKind.Coin) Mark(r, piece, plates.IndexOf(piece) % 2 == 1 ? 14 : 0);
         foreach (var piece in _level.Pieces)
         {
             if (piece.Track.Count < 2) continue;
@@ -165,6 +166,9 @@ public sealed class LevelPicture
         if (_level.Enemy is { } enemy) EnemyMark(r, enemy);
         StartMark(r);
         FlightPath(r, p => OnMap(p.X, p.Z));
+        // Coins over the path, so a taken one reads as full and a missed one as hollow.
+        foreach (var piece in _level.Pieces)
+            if (piece.Kind == PieceKind.Coin) Mark(r, piece, 0);
         TimeMarks(r);
         EndMark(r, p => OnMap(p.X, p.Z));
     }

@@ -62,7 +62,7 @@ public sealed class PreviewTests : IDisposable
 
         var end = snapshot.Path[^1].Position;
         Shows(LevelPicture.StateColor(AirplaneState.Stopped), picture.OnMap(end.X, end.Z), "where it stopped");
-        var flying = snapshot.Path.First(p => p.Seconds > 3).Position;
+        var flying = snapshot.Path.First(p => p.Seconds > 5).Position; // past the coins, which lie over the path
         Shows(LevelPicture.StateColor(AirplaneState.Flying), picture.OnMap(flying.X, flying.Z), "the glide");
         Shows(LevelPicture.StateColor(AirplaneState.Flying), picture.OnProfile(flying.Y, flying.Z), "the glide's height");
         Shows(LevelPicture.KindColor(PieceKind.Canister), picture.OnMap(SmallLevel.Canister.X, SmallLevel.Canister.Z), "the canister");
