@@ -2,7 +2,10 @@ using Glidepath.Engine;
 
 namespace Glidepath.Authoring;
 
-/// <summary>The designers' tool: checks and formats content files, generates and places level objects, and shows the demo scene.</summary>
+/// <summary>
+/// The designers' tool: checks and formats content files, generates and places level objects, shows the demo scene,
+/// and flies and draws the levels.
+/// </summary>
 public static class Program
 {
     public const string Usage = """
@@ -14,6 +17,11 @@ public static class Program
           place FILE...    drop the children of every Placer onto the surface below them
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
+          validate [LEVEL...] [--jobs N] [--seed N]
+                           fly every level (or those named) with the autopilot at 15, 30, 60 and 144 fps and with the
+                           stick held left, right and straight; a table of outcomes (exit code 1 when a level fails)
+          preview LEVEL --out FILE.png [--scale N] [--seed N]
+                           draw the level from above with the autopilot's flight path
           sounds --out DIR write every sound of the game as a WAV file into DIR
           stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
                            write a copy of a level with N times its scenery, all of it added outside the flight corridor
@@ -35,6 +43,9 @@ public static class Program
             case "clear": return LevelVerbs.Clear(rest, Console.Out, Console.Error);
             case "place": return LevelVerbs.Place(rest, Console.Out, Console.Error);
             case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
+            case "validate": return ValidateVerb.Run(rest, Console.Out, Console.Error);
+            case FlightWorker.Verb: return FlightWorker.Run(rest, Console.Out, Console.Error);
+            case "preview": return PreviewVerb.Run(rest, Console.Out, Console.Error);
             case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
             case "stress": return StressCopy.Run(rest, Console.Out, Console.Error);
             default:

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Glidepath.Engine;
+using Glidepath.Pilots;
+using Orvel;
+
+namespace Glidepath.Authoring;
+
+/// <summary>
+/// Flies one level template headless, through the game as a player runs it: a fresh game world and process state, a
+/// data folder of its own under the temporary folder whose save names the template, the start-up scene, a tap on
+/// the menu's button and a hand on the on-screen stick, in frames of one fixed length. The player's own data folder
+/// is never touched.
+/// </summary>
+public sealed class LevelFlight
+{
+    /// <summary>Game seconds a flight may last before it counts as unfinished.</summary>
+    public const float DefaultTimeLimit = 180f;
+    /// <summary>Game seconds the game is given to switch to its own win or lose state once the airplane stands or breaks.</summary>
+    public const float DecisionTime = 1f;
+    /// <summary>Seconds from launch within which the menu must have been tapped and the airplane created.</summary>
+    public const float StartTime = 10f;
+
+    public required int Level { get; init; }
+    public FlightInput Input { get; init; } = FlightInput.Autopilot;
+    public int Fps { get; init; } = 60;
+    public int Seed { get; init; } = 1;
+    public float TimeLimit { get; init; } = DefaultTimeLimit;
+
+    /// <summary>Called once, after the first frame in which the level and the airplane exist.</summary>
+    public Action<World>? OnStart { get; init; }
+
+    /// <summary>Called after every frame from then on, the last one included.</summary>
+    public Action<World>? AfterFrame { get; init; }
+
+    public FlightResult Fly()
+    {
+        ProcessState.Reset();
+        string folder = Directory.CreateTempSubdirectory($"glidepath-Level{Level.ToString(CultureInfo.InvariantCulture)}-").FullName;
+        using var log = Log.Capture();
+        try
+        {
+            WriteSave(folder);
+            Prefs.Store = PreferenceStore.Open(folder);
+            EventJournal.UseDataFolder(folder);
+            using var world = new World(Seed);
+            world.Scenes.SetBuildList(GameContent.BuildList());
+            world.Scenes.LoadSceneNow(0);
+            var result = Run(world);
+            string? error = FirstError(log);
+            return error == null ? result : result with { Problem = result.Problem == null ? error : result.Problem + "; " + error };
+        }
+        catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return Failed(e.Message);
+        }
+        finally
+        {
+            Prefs.Store = PreferenceStore.InMemory();
+            ProcessState.Reset();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A folder left in the temporary folder harms nothing.
+            }
+        }
+    }
+
+    /// <summary>The save of a player who has won every level before this one and plays this one next.</summary>
+    private void WriteSave(string folder)
+    {
+        using var store = PreferenceStore.Open(folder);
+        store.SetString(Bootstrap.saveKey, RecordJson.ToJson(new PlayerData { LevelNumberToLoad = Level, LevelScore = Math.Max(0, Level - 1) }));
+        store.Save();
+    }
+
+    private FlightResult Run(World world)
+    {
+        float dt = 1f / Fps;
+        var tapper = new MenuTapper();
+        var hand = new JoystickHand(Input.Pilot());
+        double? started = null, ended = null;
+        int coins = 0, coinRow = 0;
+        while (true)
+        {
+            // The order the game's command line presses in: the menu first, then the stick once nothing waits for a tap.
+            tapper.BeforeFrame(world);
+            if (tapper.Done) hand.BeforeFrame(world);
+            world.Step(dt);
+            double now = world.Clock.TimeExact;
+            var run = Bootstrap.RunData;
+            var gameState = Bootstrap.GetCurrentGamestate();
+            if (started == null)
+            {
+                if (LevelPieces.Read(world) is not { } pieces)
+                {
+                    if (now > StartTime) return Failed($"the level did not start within {StartTime:0} s (game state {gameState})");
+                    continue;
+                }
+                started = now;
+                coinRow = pieces.CoinRow;
+                OnStart?.Invoke(world);
+            }
+            AfterFrame?.Invoke(world);
+
+            var airplaneState = run!.airplaneState;
+            bool decided = gameState is EGamestate.Win or EGamestate.Lose;
+            // The tally before the payout rewrites it.
+            if (!decided) coins = run.PickedAmountOfCoins;
+            if (ended == null && (decided || airplaneState is AirplaneState.Stopped or AirplaneState.Broken)) ended = now;
+            if (decided || (ended != null && now - ended >= DecisionTime))
+            {
+                var outcome = gameState == EGamestate.Win || (!decided && airplaneState == AirplaneState.Stopped) ? FlightOutcome.Win : FlightOutcome.Lose;
+                // The win screen pays as it opens, with the plate under the airplane.
+                int multiplier = world.FindObjectOfType<WinCoinsDisplaySystem>()?.PaidMultiplier ?? 1;
+                var result = Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier, CoinRow = coinRow };
+                // A scene with an outcome check that let the airplane stand or break undecided is at fault.
+                return decided || world.FindObjectOfType<CheckWinSystem>(includeInactive: true) == null
+                    ? result
+                    : result with { Problem = $"the game did not switch to its win or lose state within {DecisionTime:0.#} s of the airplane's {airplaneState}" };
+            }
+            if (now - started >= TimeLimit) return Result(FlightOutcome.Unfinished, airplaneState, coins, now - started.Value) with { CoinRow = coinRow };
+        }
+    }
+
+    private FlightResult Result(FlightOutcome outcome, AirplaneState state, int coins, double seconds) => new()
+    {
+        Level = Level,
+        Input = Input,
+        Fps = Fps,
+        Outcome = outcome,
+        AirplaneState = state.ToString(),
+        Coins = coins,
+        Seconds = Math.Round(seconds, 2),
+    };
+
+    private FlightResult Failed(string problem) => new() { Level = Level, Input = Input, Fps = Fps, Outcome = FlightOutcome.Failed, Problem = problem };
+
+    private static string? FirstError(LogCapture log)
+    {
+        var errors = log.Messages(LogLevel.Error).ToList();
+        if (errors.Count == 0) return null;
+        string first = errors[0].Split('\n')[0];
+        return errors.Count == 1 ? "the game logged an error: " + first : $"the game logged {errors.Count} errors, the first: {first}";
+    }
+}
