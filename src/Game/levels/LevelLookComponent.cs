@@ -1,0 +1,40 @@
+using System.Numerics;
+using Glidepath.Engine;
+
+/// <summary>
+/// The look of a level, on its root: the sky, the sun, the ambient light and how far the player sees. When the
+/// level appears it hands them to the game scene's camera and sun, so each level has its own season and time of day;
+/// the scene reloads for every run, so nothing needs putting back.
+/// </summary>
+public class LevelLookComponent : Behaviour
+{
+    [Setting] private Color _sky = new(0.55f, 0.77f, 0.93f, 1f);
+    [Setting] private Vector3 _sunDirection = new(-0.4f, -1f, 0.5f);
+    [Setting] private Color _sunColor = new(0.82f, 0.8f, 0.74f, 1f);
+    [Setting] private Color _ambient = new(0.4f, 0.43f, 0.5f, 1f);
+    [Setting] private float _fogStart = 140f;
+    [Setting] private float _fogEnd = 420f;
+
+    public Color Sky => _sky;
+    public Vector3 SunDirection => _sunDirection;
+    public Color SunColor => _sunColor;
+    public Color Ambient => _ambient;
+    public float FogStart => _fogStart;
+    public float FogEnd => _fogEnd;
+
+    protected override void OnEnable() => Apply();
+
+    /// <summary>Gives the scene's main camera this sky and the scene's sun this light and fog.</summary>
+    public void Apply()
+    {
+        var camera = GameObject.World.Module<RenderRegistry>().MainCamera;
+        if (camera != null) camera.BackgroundColor = _sky;
+        var sun = GameObject.World.FindObjectOfType<SceneLight>();
+        if (sun == null) return;
+        sun.direction = _sunDirection;
+        sun.color = _sunColor;
+        sun.ambient = _ambient;
+        sun.fogStart = _fogStart;
+        sun.fogEnd = _fogEnd;
+    }
+}
