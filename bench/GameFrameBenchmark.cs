@@ -1,24 +1,43 @@
 using BenchmarkDotNet.Attributes;
+using Glidepath.Authoring;
 using Glidepath.Engine;
 using Orvel;
 
 namespace Glidepath.Bench;
 
-/// <summary>One frame of the real game scene in flight over level 1 (no window); the allocated bytes should be 0.</summary>
+/// <summary>
+/// One frame of the real game scene in flight (no window), over level 1 as shipped and over the authoring tool's
+/// stress copy of it with ten times the scenery outside the flight corridor. The cost should barely grow with the
+/// scenery, and the allocated bytes should be 0.
+/// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmark
 {
     private World _world = null!;
     private LogCapture _log = null!;
+    private string? _stressFile;
+
+    /// <summary>How many times level 1's scenery the level holds (1 is level 1 as shipped).</summary>
+    [Params(1, 10)]
+    public int Scenery;
 
     [GlobalSetup]
     public void Setup()
     {
         _log = Log.Capture();
+        ProcessState.Reset();
         Prefs.Store = PreferenceStore.InMemory();
         ContentTypes.Register(typeof(Bootstrap).Assembly);
+        var library = ContentLibrary.Default;
+        if (Scenery > 1)
+        {
+            _stressFile = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
+            var level = ContentFile.Locate(library.FullPath("resources/Levels/Level1.json"));
+            new StressCopy { Scale = Scenery }.Write(level, _stressFile);
+            LevelLoadingSystem.LevelInstead = library.ParseTemplate(_stressFile[..^".json".Length], File.ReadAllText(_stressFile));
+        }
         _world = new World(seed: 1);
-        _world.Scenes.SetBuildList(ContentLibrary.Default.LoadBuildList());
+        _world.Scenes.SetBuildList(library.LoadBuildList());
         _world.Scenes.LoadSceneNow(1);
         for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
         _world.FindObjectOfType<MenuUIScreen>()!.TapToStartButton!.onClick.Invoke();
@@ -30,6 +49,8 @@ public class GameFrameBenchmark
     public void Cleanup()
     {
         _world.Dispose();
+        ProcessState.Reset();
+        if (_stressFile != null) File.Delete(_stressFile);
         _log.Dispose();
     }
 

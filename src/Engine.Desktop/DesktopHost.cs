@@ -78,7 +78,9 @@ public sealed class DesktopHost
                 return 3;
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (Options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
             InitWindow(Options.Width, Options.Height, Options.Title);
         }
         if (!IsWindowReady())
@@ -164,7 +166,7 @@ public sealed class DesktopHost
         int? frames = Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        float delta = 1f / Math.Max(1, Options.TargetFps);
+        float delta = 1f / (Options.TargetFps > 0 ? Options.TargetFps : DesktopHostOptions.DefaultTargetFps);
 
         while (!WindowShouldClose() && !world.Screen.CloseRequested && (frames == null || FramesRun < frames))
         {

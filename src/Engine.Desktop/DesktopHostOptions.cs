@@ -31,7 +31,13 @@ public sealed class DesktopHostOptions
     /// <summary>A PNG file written from the window after the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
-    public int TargetFps { get; init; } = 60;
+    public const int DefaultTargetFps = 60;
+
+    /// <summary>Frames per second the loop holds; 0 draws as many as the machine can.</summary>
+    public int TargetFps { get; init; } = DefaultTargetFps;
+
+    /// <summary>4x multisampling of the window, fixed when the window opens.</summary>
+    public bool Multisampling { get; init; }
 
     /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
     public Action<Glidepath.Engine.World>? BeforeStep { get; init; }

@@ -1,8 +1,9 @@
 namespace Glidepath.Desktop;
 
 /// <summary>
-/// Frame times measured by the window host, from one presented frame to the next. The first frame (shader
-/// compilation, first upload) is left out so the numbers describe the steady game.
+/// Frame times measured by the window host, from one presented frame to the next. Every frame but the first
+/// (window and shader start-up) counts, the frames that start a run included, so a hitch shows in the worst frame
+/// and the 99th percentile.
 /// </summary>
 public sealed class FrameStats
 {
@@ -23,10 +24,18 @@ public sealed class FrameStats
         get
         {
             if (Count == 0) return 0;
-            var sorted = _ms.AsSpan(0, Count).ToArray();
-            Array.Sort(sorted);
+            var sorted = Sorted();
             return Count % 2 == 1 ? sorted[Count / 2] : (sorted[Count / 2 - 1] + sorted[Count / 2]) / 2;
         }
+    }
+
+    /// <summary>The time that <paramref name="percent"/> per cent of the frames took at most (nearest rank).</summary>
+    public double PercentileMs(double percent)
+    {
+        if (Count == 0) return 0;
+        if (!(percent > 0 && percent <= 100)) throw new ArgumentOutOfRangeException(nameof(percent), percent, "a percentile lies in (0, 100]");
+        int rank = (int)Math.Ceiling(percent / 100.0 * Count);
+        return Sorted()[Math.Clamp(rank, 1, Count) - 1];
     }
 
     public double WorstMs
@@ -40,4 +49,11 @@ public sealed class FrameStats
     }
 
     public double MedianFps => MedianMs > 0 ? 1000.0 / MedianMs : 0;
+
+    private double[] Sorted()
+    {
+        var sorted = _ms.AsSpan(0, Count).ToArray();
+        Array.Sort(sorted);
+        return sorted;
+    }
 }

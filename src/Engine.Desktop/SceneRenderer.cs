@@ -21,12 +21,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
     private readonly Matrix4x4[] _unit = new Matrix4x4[MeshCount]; // fits each generated mesh to the unit box
-    private static readonly float[] BoundRadius = { 0.87f, 0.5f, 0.71f, 0.71f, 0.71f, 1.12f };
 
     private readonly Dictionary<(int Mesh, EngineColor Color), Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
-    private readonly List<Receiver> _receivers = new(64);
-    private readonly List<Caster> _casters = new(64);
+    private readonly List<MeshRenderer> _visible = new(1024);
+    private readonly List<MeshRenderer> _casters = new(256);
+    private Matrix4x4[] _shadowMatrices = new Matrix4x4[256];
+    private Shader _shadowShader;
 
     private Shader _shader;
     private Material _material;
@@ -66,17 +67,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private struct Receiver
-    {
-        public float MinX, MaxX, MinZ, MaxZ, Top;
-    }
-
-    private struct Caster
-    {
-        public Matrix4x4 World;
-        public float Bottom;
-    }
-
     /// <summary>Creates the meshes, the shader and the shadow texture; needs the window's GL context.</summary>
     public void Load()
     {
@@ -108,7 +98,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         UnloadImage(image);
         SetTextureFilter(_blob, TextureFilter.Bilinear);
         _shadowQuad = GenMeshPlane(1f, 1f, 1, 1);
+        _shadowShader = LoadShaderFromMemory(ShadowShader.Vertex, ShadowShader.Fragment);
+        if (!IsShaderValid(_shadowShader)) throw new InvalidOperationException("The shadow shader did not compile (see the Raylib log above)");
+        _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shadowShader, "instanceTransform");
         _shadowMaterial = LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadowShader;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
         _loaded = true;
     }
@@ -165,8 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Camera = rlCamera;
 
         float far = MathF.Min(camera.farClipPlane, light.FogEnd + 1f);
-        var cull = new ViewCull(eye, forward, up, right, camera, aspect, far);
-        Collect(registry, cull);
+        Collect(registry, new ViewVolume(eye, forward, up, right, camera, aspect, far));
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0));
         BeginMode3D(rlCamera);
@@ -188,37 +181,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Math.Clamp(y, 0f, height);
     }
 
-    private void Collect(RenderRegistry registry, in ViewCull cull)
+    private void Collect(RenderRegistry registry, in ViewVolume view)
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
-        _receivers.Clear();
+        _visible.Clear();
         _casters.Clear();
-
-        foreach (var r in registry.Renderers)
+        registry.Gather(view, _visible, _casters);
+        for (int i = 0; i < _visible.Count; i++)
         {
-            var world = r.Transform.LocalToWorldMatrix;
+            var r = _visible[i];
+            var entry = r.DrawCache as DrawEntry ?? new DrawEntry();
+            r.DrawCache = entry;
             int shape = (int)r.shape;
-            float scale = MathF.Max(RowLength(world, 1), MathF.Max(RowLength(world, 2), RowLength(world, 3)));
-            float radius = BoundRadius[shape] * scale;
-            var centre = new Vector3(world.M41, world.M42, world.M43);
-
-            if (r.castShadow) AddCaster(world, centre, r.shape);
-            else if (r.shape is PrimitiveShape.Plane or PrimitiveShape.Cube) AddReceiver(world, centre, r.shape == PrimitiveShape.Plane);
-
-            if (!cull.Sees(centre, radius)) continue;
-
-            Add(shape, r.color, _unit[shape] * world);
+            if (entry.PoseVersion != r.PoseVersion || entry.Shape != shape)
+            {
+                entry.Model = RaylibSpace.Model(_unit[shape] * r.World);
+                entry.PoseVersion = r.PoseVersion;
+                entry.Shape = shape;
+                entry.Batch = null;
+            }
+            if (entry.Batch == null || entry.Color != r.color)
+            {
+                entry.Batch = BatchOf(shape, r.color);
+                entry.Color = r.color;
+            }
+            entry.Batch.Add(entry.Model);
         }
+        _visible.Clear();
     }
 
-    private static float RowLength(in Matrix4x4 m, int row) => row switch
+    /// <summary>What the window keeps per renderer: its Raylib matrix while its placement holds, and its batch.</summary>
+    private sealed class DrawEntry
     {
-        1 => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
-        2 => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-        _ => MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33),
-    };
+        public Matrix4x4 Model;
+        public int PoseVersion = -1;
+        public int Shape = -1;
+        public EngineColor Color;
+        public Batch? Batch;
+    }
 
-    private void Add(int mesh, EngineColor color, in Matrix4x4 engineWorld)
+    private Batch BatchOf(int mesh, EngineColor color)
     {
         if (!_batchByKey.TryGetValue((mesh, color), out var batch))
         {
@@ -231,30 +233,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _batchByKey.Add((mesh, color), batch);
             _batches.Add(batch);
         }
-        batch.Add(RaylibSpace.Model(engineWorld));
-    }
-
-    // The receiver's world box seen from above: its top is where shadows land.
-    private void AddReceiver(in Matrix4x4 m, Vector3 centre, bool flat)
-    {
-        // Half extents of the rotated unit box along the world axes.
-        float thickness = flat ? 0f : 1f; // a plane has none along its own Y
-        float ex = 0.5f * (MathF.Abs(m.M11) + thickness * MathF.Abs(m.M21) + MathF.Abs(m.M31));
-        float ey = 0.5f * (MathF.Abs(m.M12) + thickness * MathF.Abs(m.M22) + MathF.Abs(m.M32));
-        float ez = 0.5f * (MathF.Abs(m.M13) + thickness * MathF.Abs(m.M23) + MathF.Abs(m.M33));
-        _receivers.Add(new Receiver
-        {
-            MinX = centre.X - ex, MaxX = centre.X + ex,
-            MinZ = centre.Z - ez, MaxZ = centre.Z + ez,
-            Top = centre.Y + ey,
-        });
-    }
-
-    private void AddCaster(in Matrix4x4 m, Vector3 centre, PrimitiveShape shape)
-    {
-        float halfHeight = shape == PrimitiveShape.Capsule ? 1f : 0.5f;
-        float ey = halfHeight * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
-        _casters.Add(new Caster { World = m, Bottom = centre.Y - ey });
+        return batch;
     }
 
     private void SetLighting(in LightSettings light, Vector3 eye, EngineColor fog)
@@ -284,14 +263,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadows(Vector3 eye, in LightSettings light)
     {
-        if (_casters.Count == 0) return;
-        Rlgl.DisableDepthMask();
+        int count = 0;
         for (int i = 0; i < _casters.Count; i++)
         {
-            var c = _casters[i];
-            float ground = GroundBelow(c.World.M41, c.World.M43, c.Bottom);
-            float height = MathF.Max(0f, c.Bottom - ground);
-            var spot = new Vector3(c.World.M41, ground + ShadowLift, c.World.M43);
+            var r = _casters[i];
+            var m = r.World;
+            float bottom = RenderRegistry.CasterBottom(r);
+            float ground = r.ShadowGround;
+            float height = MathF.Max(0f, bottom - ground);
+            var spot = new Vector3(m.M41, ground + ShadowLift, m.M43);
             float distance = Vector3.Distance(spot, eye);
             float fog = Math.Clamp((distance - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f);
             // Higher casters throw a larger, fainter blob: the gap and the fading tell the height.
@@ -300,29 +280,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             float grow = 1.35f + height * 0.02f;
 
             // Footprint: the caster's X and Z axes flattened onto the ground.
-            var m = c.World;
             var footprint = new Matrix4x4(
                 m.M11 * grow, 0, m.M13 * grow, 0,
                 0, 1, 0, 0,
                 m.M31 * grow, 0, m.M33 * grow, 0,
                 spot.X, spot.Y, spot.Z, 1);
             if (MathF.Abs(footprint.GetDeterminant()) < 1e-6f) continue;
-            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(0, 0, 0, (int)(alpha * 255f));
-            DrawMesh(_shadowQuad, _shadowMaterial, RaylibSpace.Model(footprint));
+            var model = RaylibSpace.Model(footprint);
+            model.M41 = alpha; // the shadow shader reads each blob's strength from this otherwise unused element
+            if (count == _shadowMatrices.Length) Array.Resize(ref _shadowMatrices, count * 2);
+            _shadowMatrices[count++] = model;
         }
-        Rlgl.EnableDepthMask();
-    }
-
-    private float GroundBelow(float x, float z, float bottom)
-    {
-        float best = float.NegativeInfinity;
-        for (int i = 0; i < _receivers.Count; i++)
+        _casters.Clear();
+        if (count == 0)
         {
-            var r = _receivers[i];
-            if (x < r.MinX || x > r.MaxX || z < r.MinZ || z > r.MaxZ) continue;
-            if (r.Top <= bottom + 0.05f && r.Top > best) best = r.Top;
+            // One blob of no strength keeps the shadow shader in use from the first frame on, so the frame that
+            // brings the first caster (the tap that starts a run) does not wait for the driver to prepare it.
+            _shadowMatrices[0] = new Matrix4x4 { M11 = 1, M22 = 1, M33 = 1, M44 = 1, M41 = 0f };
+            count = 1;
         }
-        return float.IsNegativeInfinity(best) ? 0f : best;
+        Rlgl.DisableDepthMask();
+        DrawMeshInstanced(_shadowQuad, _shadowMaterial, _shadowMatrices, count);
+        DrawCalls++;
+        Rlgl.EnableDepthMask();
     }
 
     public static RlColor ToRaylib(EngineColor c) => new(
@@ -339,44 +319,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         UnloadMesh(_shadowQuad);
         UnloadTexture(_blob);
         UnloadShader(_shader);
-    }
-
-    /// <summary>The camera's view volume as seen by a bounding sphere, in engine space.</summary>
-    private readonly struct ViewCull
-    {
-        private readonly Vector3 _eye, _forward, _up, _right;
-        private readonly bool _orthographic;
-        private readonly float _far, _sinH, _cosH, _sinV, _cosV, _halfW, _halfH;
-
-        public ViewCull(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, Engine.Camera camera, float aspect, float far)
-        {
-            _eye = eye;
-            _forward = forward;
-            _up = up;
-            _right = right;
-            _far = far;
-            _orthographic = camera.orthographic;
-            _halfH = camera.orthographicSize;
-            _halfW = camera.orthographicSize * aspect;
-            float halfV = camera.fieldOfView * 0.5f * Euler.Deg2Rad;
-            float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
-            (_sinV, _cosV) = MathF.SinCos(halfV);
-            (_sinH, _cosH) = MathF.SinCos(halfH);
-        }
-
-        public bool Sees(Vector3 centre, float radius)
-        {
-            var v = centre - _eye;
-            float z = Vector3.Dot(v, _forward);
-            if (z < -radius || z - radius > _far) return false;
-            float x = Vector3.Dot(v, _right);
-            float y = Vector3.Dot(v, _up);
-            if (_orthographic)
-                return MathF.Abs(x) - radius <= _halfW && MathF.Abs(y) - radius <= _halfH;
-            // Distance outside each side plane of the frustum.
-            if (MathF.Abs(x) * _cosH - z * _sinH > radius) return false;
-            if (MathF.Abs(y) * _cosV - z * _sinV > radius) return false;
-            return true;
-        }
+        UnloadShader(_shadowShader);
     }
 }

@@ -88,9 +88,8 @@ public sealed unsafe class UILayer : IDrawLayer
     {
         var ui = world.FindModule<UIModule>();
         if (ui == null) return;
-        ui.RefreshDrawList();
+        ui.RefreshForDrawing();
         var items = ui.DrawList;
-        if (Environment.GetEnvironmentVariable("GP_DEBUG") != null && world.Clock.FrameCount == 5) foreach (var it in items) Console.Error.WriteLine($"{it.Widget.GameObject.Path} {it.Widget.GetType().Name} {it.Rect}");
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];

@@ -23,6 +23,8 @@ public static class Program
           preview LEVEL --out FILE.png [--scale N] [--seed N]
                            draw the level from above with the autopilot's flight path
           sounds --out DIR write every sound of the game as a WAV file into DIR
+          stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
+                           write a copy of a level with N times its scenery, all of it added outside the flight corridor
         """;
 
     public static int Main(string[] args)
@@ -45,6 +47,7 @@ public static class Program
             case FlightWorker.Verb: return FlightWorker.Run(rest, Console.Out, Console.Error);
             case "preview": return PreviewVerb.Run(rest, Console.Out, Console.Error);
             case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
+            case "stress": return StressCopy.Run(rest, Console.Out, Console.Error);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);

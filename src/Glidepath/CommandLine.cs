@@ -13,6 +13,9 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool TapStart { get; private set; }
+    public string? LevelFile { get; private set; }
+    public int? TargetFps { get; private set; }
+    public bool? Multisampling { get; private set; }
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
     public Vector2? Joystick { get; private set; }
@@ -30,6 +33,9 @@ public sealed class CommandLine
           --data-dir DIR     where the save and the event journal live
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
           --tap-start        press the menu's start button
+          --level FILE       play this level template file in every run (a stress copy, a level in the making)
+          --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
+          --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
           --template N       start at level template N with a fresh record kept in memory (the save is not touched)
@@ -53,6 +59,16 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value(args, ref i, arg); break;
                 case "--screenshot": c.ScreenshotPath = Value(args, ref i, arg); break;
                 case "--tap-start": c.TapStart = true; break;
+                case "--level": c.LevelFile = Value(args, ref i, arg); break;
+                case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
+                case "--msaa":
+                    c.Multisampling = Value(args, ref i, arg) switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var other => throw new FormatException($"--msaa is 'on' or 'off', not '{other}'"),
+                    };
+                    break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
@@ -61,6 +77,7 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
+        if (c.Headless && (c.TargetFps != null || c.Multisampling != null)) throw new FormatException("--fps and --msaa set the window; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;

@@ -41,4 +41,25 @@ public static class GameContent
             if (Array.IndexOf(pattern.LevelsNumber, number) >= 0) return true;
         return false;
     }
+
+    /// <summary>
+    /// A level template read from a file anywhere (a stress copy of the authoring tool, a level in the making); its
+    /// template instances come from the game's content. Throws <see cref="LevelFileException"/> with a message.
+    /// </summary>
+    public static Template LevelFile(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!full.EndsWith(".json", StringComparison.Ordinal)) throw new LevelFileException($"the level '{path}' must be a .json template file");
+        string text;
+        try { text = File.ReadAllText(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException($"the level '{path}' cannot be read ({e.Message.TrimEnd('.')})");
+        }
+        try { return ContentLibrary.Default.ParseTemplate(full[..^".json".Length], text); }
+        catch (ContentException e)
+        {
+            throw new LevelFileException(e.Message);
+        }
+    }
 }

@@ -40,6 +40,11 @@ public static class Program
             Console.Error.WriteLine($"Glidepath: {e.Message}");
             return 2;
         }
+        catch (LevelFileException e)
+        {
+            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            return 2;
+        }
         catch (ContentException e)
         {
             // A content file or configuration asset that cannot be played: the message names the file and the field.
@@ -54,6 +59,7 @@ public static class Program
         var scenes = GameContent.BuildList();
         // A template the game does not have is refused before anything is made on disk.
         var fresh = options.Template is { } template ? GameContent.FreshRecordAt(template) : null;
+        LevelLoadingSystem.LevelInstead = options.LevelFile == null ? null : GameContent.LevelFile(options.LevelFile);
         string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         Prefs.Store = fresh ?? PreferenceStore.Open(dataFolder);
         EventJournal.UseDataFolder(dataFolder);
@@ -147,6 +153,8 @@ public static class Program
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
+        CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly);
+        EngineWarmup.Rehearse();
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
@@ -168,6 +176,8 @@ public static class Program
                 watcher.Observe(w);
                 hands.BeforeFrame(w);
             },
+            TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
+            Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
         });
         int code = host.Run(world, error);
         if (!scripted && host.Placement is { } closedAt) WindowPlacementStore.Save(closedAt);
@@ -179,6 +189,7 @@ public static class Program
             var report = Report(world, watcher, 1);
             report.Add("fpsMedian", Math.Round(host.Stats.MedianFps, 1));
             report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
+            report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
             output.WriteLine(report.ToJson());
         }

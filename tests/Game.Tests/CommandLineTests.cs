@@ -176,6 +176,11 @@ public class CommandLineTests : IDisposable
     [InlineData("--frames")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "many")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--msaa", "maybe")]
+    [InlineData("--headless", "--fps", "30")]
+    [InlineData("--headless", "--msaa", "on")]
+    [InlineData("--level")]
     [InlineData("--joystick")]
     [InlineData("--joystick", "1")]
     [InlineData("--joystick", "1.5,0")]
@@ -266,5 +271,41 @@ public class CommandLineTests : IDisposable
         }
         Assert.Contains("--template 99 names no level template (they are 1 to 3", error.ToString());
         Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("missing.json", "cannot be read")]
+    [InlineData("level.txt", "must be a .json template file")]
+    [InlineData("broken.json", "broken.json")]
+    public void ALevelFileThatCannotBePlayedEndsTheLaunchWithAMessageAndExitCodeTwo(string file, string message)
+    {
+        string folder = Directory.CreateTempSubdirectory("glidepath-level-").FullName;
+        File.WriteAllText(Path.Combine(folder, "broken.json"), """{ "name": "Broken", "components": [{ "$type": "NoSuchThing" }] }""");
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", Path.Combine(folder, "data"), "--level", Path.Combine(folder, file)]));
+        }
+        finally
+        {
+            Console.SetError(previous);
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
+    public void WindowSettingsAreReadFromTheCommandLine()
+    {
+        var c = CommandLine.Parse(["--fps", "0", "--msaa", "on", "--level", "x.json"]);
+        Assert.Equal(0, c.TargetFps);
+        Assert.True(c.Multisampling);
+        Assert.Equal("x.json", c.LevelFile);
+        var plain = CommandLine.Parse([]);
+        Assert.Null(plain.TargetFps);
+        Assert.Null(plain.Multisampling);
     }
 }

@@ -93,6 +93,9 @@ public sealed class ContentLibrary
         return template;
     }
 
+    /// <summary>Whether the template at an asset path has been read and prepared already (a later load reads no file).</summary>
+    public bool HasTemplate(string assetPath) => _templates.ContainsKey(assetPath);
+
     /// <summary>
     /// A template from text that is not (yet) a content file, such as one an authoring tool is editing; not cached.
     /// <paramref name="assetPath"/> is how the template and its errors are named.

@@ -11,6 +11,27 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    // Cached results, each rebuilt on its first read after a change: an object that does not move costs nothing to
+    // read. A transform caches a world value only after its parent cached the one it was made from, so a transform
+    // without cached values has none below it either, and marking stops where it meets one.
+    [Flags]
+    private enum Cached : byte { None = 0, Matrix = 1, Position = 2, Rotation = 4, Scale = 8, Inverse = 16 }
+
+    private Matrix4x4 _localMatrix;
+    private bool _localValid;
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Cached _cached;
+
+    /// <summary>Goes up whenever the world placement changes after it was last read, so a reader can tell it moved.</summary>
+    internal uint PoseStamp;
+
+    /// <summary>Components of this object that want to hear when its world placement changes (static scenery, resting colliders).</summary>
+    internal int PoseListeners;
+
     public Transform? Parent
     {
         get => _parent;
@@ -34,37 +55,64 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (value.Equals(_localPosition)) return;
+            _localPosition = value;
+            LocalChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Normalize(value);
+        set => SetLocalRotation(Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (value.Equals(_localScale)) return;
+            _localScale = value;
+            LocalChanged();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Euler.FromQuaternion(_localRotation);
-        set => _localRotation = Euler.ToQuaternion(value);
+        set => SetLocalRotation(Euler.ToQuaternion(value));
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            if ((_cached & Cached.Position) == 0)
+            {
+                _worldPosition = Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+                _cached |= Cached.Position;
+            }
+            return _worldPosition;
+        }
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null ? Normalize(value) : Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get
+        {
+            if ((_cached & Cached.Rotation) == 0)
+            {
+                _worldRotation = _parent == null ? _localRotation : Normalize(_parent.Rotation * _localRotation);
+                _cached |= Cached.Rotation;
+            }
+            return _worldRotation;
+        }
+        set => SetLocalRotation(_parent == null ? Normalize(value) : Normalize(Quaternion.Inverse(_parent.Rotation) * value));
     }
 
     public Vector3 EulerAngles
@@ -74,25 +122,90 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, approximated componentwise along the chain (exact without rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((_cached & Cached.Scale) == 0)
+            {
+                _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
+                _cached |= Cached.Scale;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_localValid)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localValid = true;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Row-vector matrix: world = Vector3.Transform(local, LocalToWorldMatrix).</summary>
-    public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if ((_cached & Cached.Matrix) == 0)
+            {
+                _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+                _cached |= Cached.Matrix;
+            }
+            return _world;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            if ((_cached & Cached.Inverse) == 0)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out _worldInverse);
+                _cached |= Cached.Inverse;
+            }
+            return _worldInverse;
         }
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (value.Equals(_localRotation)) return;
+        _localRotation = value;
+        LocalChanged();
+    }
+
+    private void LocalChanged()
+    {
+        _localValid = false;
+        WorldChanged();
+    }
+
+    private void WorldChanged()
+    {
+        if (_cached == Cached.None) return; // nothing kept here, so nothing below either
+        _cached = Cached.None;
+        PoseStamp++;
+        if (PoseListeners > 0) TellPoseListeners();
+        for (int i = 0; i < _children.Count; i++) _children[i].WorldChanged();
+    }
+
+    private void TellPoseListeners()
+    {
+        var components = GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPoseListener listener) listener.PoseChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -198,6 +311,8 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        _localValid = false;
+        WorldChanged();
         if (worldPositionStays)
         {
             if (parent == null)
@@ -205,6 +320,7 @@ public sealed class Transform : Component
                 _localPosition = worldPos;
                 _localRotation = Normalize(worldRot);
                 _localScale = worldScale;
+                LocalChanged();
             }
             else
             {
@@ -212,6 +328,7 @@ public sealed class Transform : Component
                 _localPosition = parent.InverseTransformPoint(worldPos);
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                LocalChanged();
             }
         }
         GameObject.OnParentChanged();
@@ -262,6 +379,7 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        WorldChanged();
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;

@@ -10,7 +10,11 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set => size = value;
+        set
+        {
+            size = value;
+            ShapeEdited();
+        }
     }
 
     internal override ColliderShape ComputeShape()

@@ -15,13 +15,21 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set => radius = value;
+        set
+        {
+            radius = value;
+            ShapeEdited();
+        }
     }
 
     public float Height
     {
         get => height;
-        set => height = value;
+        set
+        {
+            height = value;
+            ShapeEdited();
+        }
     }
 
     public int Direction
@@ -31,6 +39,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a capsule's direction is 0 (X), 1 (Y) or 2 (Z)");
             direction = value;
+            ShapeEdited();
         }
     }
 

@@ -6,7 +6,7 @@ namespace Glidepath.Engine;
 /// A volume on a game object that takes part in contacts and queries while it is enabled on an active object.
 /// Its layer is the object's layer; its world shape follows the object's position, rotation and scale.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IPoseListener
 {
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
@@ -14,16 +14,26 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger reports overlaps and never blocks a mover.</summary>
     public bool isTrigger;
 
+    // The fields are what content sets; code that changes a shape at run time sets the properties, which wake a
+    // resting collider so its kept shape is read again.
     public Vector3 Center
     {
         get => center;
-        set => center = value;
+        set
+        {
+            center = value;
+            ShapeEdited();
+        }
     }
 
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            isTrigger = value;
+            ShapeEdited();
+        }
     }
 
     public int Layer => GameObject.Layer;
@@ -37,12 +47,19 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Vector3 SweptMin, SweptMax;
     [NonSerialized] internal bool Registered;
     [NonSerialized] internal PhysicsWorld? Owner;
+    [NonSerialized] internal bool Resting;
+    [NonSerialized] internal int StillSteps;
+
+    /// <summary>Wakes the collider, so its shape is read again at the next step.</summary>
+    protected void ShapeEdited() => Owner?.Wake(this);
+
+    void IPoseListener.PoseChanged() => Owner?.Wake(this);
 
     /// <summary>The shape in world space, read from the transform now.</summary>
     internal abstract ColliderShape ComputeShape();
 
     /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+    public Vector3 ClosestPoint(Vector3 point) => (Resting ? Shape : ComputeShape()).ClosestPoint(point);
 
     protected override void OnEnable() => GameObject.World.Module<PhysicsWorld>().Register(this);
 

@@ -3,17 +3,31 @@ using System.Numerics;
 namespace Glidepath.Engine;
 
 /// <summary>
-/// The colliders of a world and their contacts. Each fixed step it reads every collider's pose, finds the
-/// candidate pairs with a sweep-and-prune broad phase over the volumes swept since the last step, tests them
-/// exactly, and then tells the behaviours on both objects about every contact that began, went on or ended.
+/// The colliders of a world and their contacts. Each fixed step it reads the pose of every collider that may have
+/// moved, finds the candidate pairs with a sweep-and-prune broad phase over the volumes those swept since the last
+/// step and a grid of the resting ones, tests them exactly, and then tells the behaviours on both objects about
+/// every contact that began, went on or ended. A collider that has not moved for a few steps rests: its shape is
+/// kept, it waits in the grid, and pairs of resting colliders keep their contacts without a test. It wakes the
+/// moment its object (or an ancestor) moves or a property of its shape is set.
 /// </summary>
 public sealed class PhysicsWorld : WorldModule
 {
+    /// <summary>Steps without a change of shape after which a collider rests.</summary>
+    internal const int RestAfterSteps = 8;
+
     private readonly DeferredList<Collider> _colliders = new(256);
-    // The colliders of this step, indexed by the broad phase; copied again whenever the registrations changed.
+    // The moving colliders of this step, indexed by the broad phase, and the resting ones; sorted out again whenever
+    // a registration changed or a collider went to rest or woke.
     private readonly List<Collider> _stepColliders = new(256);
+    private readonly List<Collider> _restingColliders = new(256);
+    private readonly StaticGrid<Collider> _resting = new(cellSize: 16f);
+    private readonly List<Collider> _nearby = new(512);
     private int _stepVersion = -1;
+    private int _setChanges;
     private readonly List<Contact> _contacts = new(256);
+    // Solid contacts between two resting colliders: nothing can change them and they report nothing while both
+    // rest, so no step walks them. They come back among the others when either side wakes.
+    private readonly List<Contact> _parked = new(256);
     private readonly Dictionary<long, int> _contactIndex = new(256);
     // The step in which each pair last came apart. A pair that has just come apart is moving apart: the path test
     // that catches fast movers would only see the gap between two turned poses and report the contact again.
@@ -34,7 +48,7 @@ public sealed class PhysicsWorld : WorldModule
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Pairs touching after the last step.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _contacts.Count + _parked.Count;
 
     // ---------------------------------------------------------------- registration
 
@@ -44,12 +58,14 @@ public sealed class PhysicsWorld : WorldModule
         c.Registered = true;
         c.Owner = this;
         c.HasPrevious = false;
+        c.StillSteps = 0;
     }
 
     /// <summary>Takes a collider out; its contacts end without an exit, so a return later begins afresh.</summary>
     internal void Unregister(Collider c)
     {
         if (!_colliders.Remove(c)) return;
+        Wake(c);
         c.Registered = false;
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
@@ -66,20 +82,57 @@ public sealed class PhysicsWorld : WorldModule
         Dispatch();
     }
 
+    /// <summary>Colliders resting now (their shape kept, in the grid), for tests and tools.</summary>
+    internal int RestingCount => _resting.Count;
+
+    /// <summary>Sends a resting collider back among the moving ones; its kept shape is where it moved from.</summary>
+    internal void Wake(Collider c)
+    {
+        if (!c.Resting) return;
+        c.Resting = false;
+        c.StillSteps = 0;
+        c.Transform.PoseListeners--;
+        _resting.Remove(c);
+        _setChanges++;
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var contact = _parked[i];
+            if (contact.A != c && contact.B != c) continue;
+            _parked[i] = _parked[^1];
+            _parked.RemoveAt(_parked.Count - 1);
+            contact.Stamp = _stamp;
+            _contactIndex[Key(contact.A, contact.B)] = _contacts.Count;
+            _contacts.Add(contact);
+        }
+    }
+
+    private void Rest(Collider c)
+    {
+        c.Resting = true;
+        c.PreviousShape = c.Shape;
+        c.SweptMin = c.Shape.Min;
+        c.SweptMax = c.Shape.Max;
+        c.Transform.PoseListeners++;
+        _resting.Add(c, c.Shape.Min.X, c.Shape.Min.Z, c.Shape.Max.X, c.Shape.Max.Z);
+        _setChanges++;
+    }
+
     /// <summary>Updates poses and contacts and queues the contact events, without calling anyone.</summary>
     internal void Simulate()
     {
         _events.Clear();
         _stamp++;
-        foreach (var c in _colliders)
-            if (!c.IsActiveAndEnabled) Unregister(c); // destroyed since the last step
-        if (_stepVersion != _colliders.Version)
+        SortOutColliders();
+        // Destroyed since the last step (a resting one is passed over where it is met, until its removal at the frame's end).
+        bool gone = false;
+        for (int i = 0; i < _stepColliders.Count; i++)
         {
-            _stepVersion = _colliders.Version;
-            _stepColliders.Clear();
-            foreach (var c in _colliders) _stepColliders.Add(c);
-            _orderDirty = true;
+            var c = _stepColliders[i];
+            if (c.IsActiveAndEnabled) continue;
+            Unregister(c);
+            gone = true;
         }
+        if (gone) SortOutColliders();
 
         int n = _stepColliders.Count;
         for (int i = 0; i < n; i++)
@@ -102,24 +155,52 @@ public sealed class PhysicsWorld : WorldModule
             c.Shape = shape;
             c.SweptMin = Vector3.Min(shape.Min, c.PreviousShape.Min);
             c.SweptMax = Vector3.Max(shape.Max, c.PreviousShape.Max);
+            c.StillSteps = c.Moved || c.Fresh ? 0 : c.StillSteps + 1;
         }
 
         if (AllPairs)
         {
             for (int i = 0; i < n; i++)
+            {
+                var a = _stepColliders[i];
                 for (int j = i + 1; j < n; j++)
-                    if (BoundsOverlap(_stepColliders[i], _stepColliders[j])) TestPair(_stepColliders[i], _stepColliders[j]);
+                    if (BoundsOverlap(a, _stepColliders[j])) TestPair(a, _stepColliders[j]);
+                for (int j = 0; j < _restingColliders.Count; j++)
+                    if (BoundsOverlap(a, _restingColliders[j]) && _restingColliders[j].IsActiveAndEnabled) TestPair(a, _restingColliders[j]);
+            }
         }
         else
         {
             SweepAndPrune(n);
+            for (int i = 0; i < n; i++)
+            {
+                var a = _stepColliders[i];
+                _nearby.Clear();
+                _resting.Query(a.SweptMin.X, a.SweptMin.Z, a.SweptMax.X, a.SweptMax.Z, _nearby);
+                for (int j = 0; j < _nearby.Count; j++)
+                    if (BoundsOverlap(a, _nearby[j]) && _nearby[j].IsActiveAndEnabled) TestPair(a, _nearby[j]);
+            }
+            _nearby.Clear();
         }
 
-        // Contacts no candidate pair touched this step have come apart.
+        // Contacts no candidate pair touched this step have come apart, unless both sides rest: those stay as they are.
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
             var contact = _contacts[i];
             if (contact.Stamp == _stamp) continue;
+            if (contact.A.Resting && contact.B.Resting)
+            {
+                if (!contact.Trigger)
+                {
+                    RemoveContactAt(i);
+                    _parked.Add(contact);
+                    continue;
+                }
+                contact.Stamp = _stamp;
+                _contacts[i] = contact;
+                _events.Add(new ContactEvent(contact.A, contact.B, EventKind.TriggerStay, default, default, default));
+                continue;
+            }
             _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
                 contact.PointOnA, contact.PointOnB, contact.Normal));
             _cameApart[Key(contact.A, contact.B)] = _stamp;
@@ -128,6 +209,24 @@ public sealed class PhysicsWorld : WorldModule
         ForgetOldPartings();
 
         _events.Sort(EventOrder.Compare); // a cached delegate: the IComparer overload allocates one per call
+
+        // Those that kept their shape long enough rest from the next step on.
+        for (int i = 0; i < n; i++)
+        {
+            var c = _stepColliders[i];
+            if (c.StillSteps >= RestAfterSteps && c.Registered) Rest(c);
+        }
+    }
+
+    private void SortOutColliders()
+    {
+        int version = _colliders.Version + _setChanges;
+        if (_stepVersion == version) return;
+        _stepVersion = version;
+        _stepColliders.Clear();
+        _restingColliders.Clear();
+        foreach (var c in _colliders) (c.Resting ? _restingColliders : _stepColliders).Add(c);
+        _orderDirty = true;
     }
 
     private void SweepAndPrune(int n)
@@ -447,22 +546,68 @@ public sealed class PhysicsWorld : WorldModule
         if (!c.IsActiveAndEnabled) return false;
         if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.isTrigger && triggers == QueryTriggers.Ignore) return false;
-        var shape = c.ComputeShape();
+        var shape = c.Resting ? c.Shape : c.ComputeShape();
+        if (!RayMeetsBounds(origin, direction, maxDistance, shape.Min, shape.Max)) return false;
         if (!shape.Raycast(origin, direction, maxDistance, out float distance, out var normal)) return false;
         hit = new RaycastHit(c, origin + direction * distance, normal, distance);
+        return true;
+    }
+
+    /// <summary>Whether the ray passes through the box at all (slabs), before the exact test of the shape.</summary>
+    private static bool RayMeetsBounds(Vector3 origin, Vector3 direction, float maxDistance, Vector3 min, Vector3 max)
+    {
+        float near = 0f, far = maxDistance;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = Component(origin, axis), d = Component(direction, axis);
+            float lo = Component(min, axis), hi = Component(max, axis);
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > near) near = t1;
+            if (t2 < far) far = t2;
+            if (near > far) return false;
+        }
         return true;
     }
 
     /// <summary>Solid colliders whose bounds meet the box, read now, leaving out one subtree (the mover's own).</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, Transform ignore, List<ColliderShape> shapes)
     {
-        foreach (var c in _colliders)
+        if (_stepVersion == _colliders.Version + _setChanges)
         {
-            if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) continue;
-            var s = c.ComputeShape();
-            if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
-            shapes.Add(s);
+            for (int i = 0; i < _stepColliders.Count; i++) GatherMoving(_stepColliders[i], min, max, ignore, shapes);
         }
+        else
+        {
+            foreach (var c in _colliders)
+                if (!c.Resting) GatherMoving(c, min, max, ignore, shapes); // resting ones are found through the grid below
+        }
+        _nearby.Clear();
+        _resting.Query(min.X, min.Z, max.X, max.Z, _nearby);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            var c = _nearby[i];
+            if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) continue;
+            AddIfMeets(c.Shape, min, max, shapes);
+        }
+        _nearby.Clear();
+    }
+
+    private static void GatherMoving(Collider c, Vector3 min, Vector3 max, Transform ignore, List<ColliderShape> shapes)
+    {
+        if (c.isTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(ignore)) return;
+        AddIfMeets(c.ComputeShape(), min, max, shapes);
+    }
+
+    private static void AddIfMeets(in ColliderShape s, Vector3 min, Vector3 max, List<ColliderShape> shapes)
+    {
+        if (s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) return;
+        shapes.Add(s);
     }
 
     // ---------------------------------------------------------------- records

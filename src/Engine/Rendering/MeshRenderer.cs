@@ -1,10 +1,12 @@
+using System.Numerics;
+
 namespace Glidepath.Engine;
 
 /// <summary>
 /// Draws one primitive shape in one colour at its object's transform, while the object is active and the
 /// renderer enabled. A caster also gets a soft blob shadow on the ground below it, so height reads on screen.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IPoseListener
 {
     public PrimitiveShape shape = PrimitiveShape.Cube;
     public Color color = Color.White;
@@ -28,7 +30,30 @@ public sealed class MeshRenderer : Behaviour
         set => castShadow = value;
     }
 
+    // Kept by the render registry between frames; never authored or written to content.
+    [NonSerialized] internal RenderRegistry? Registry;
+    [NonSerialized] internal Matrix4x4 World;
+    [NonSerialized] internal Vector3 BoundsCentre;
+    [NonSerialized] internal float BoundsRadius;
+    [NonSerialized] internal uint SeenStamp;
+    [NonSerialized] internal PrimitiveShape SeenShape;
+    [NonSerialized] internal bool HasPose;
+    /// <summary>Goes up whenever <see cref="World"/> changes, so the window can keep what it made of it.</summary>
+    [NonSerialized] internal int PoseVersion;
+    [NonSerialized] internal int StillFrames;
+    [NonSerialized] internal bool Resting;
+    [NonSerialized] internal bool FiledAsReceiver;
+    [NonSerialized] internal int MovingIndex = -1;
+    [NonSerialized] internal float Ground;
+    [NonSerialized] internal int GroundVersion = -1;
+    /// <summary>The ground under this caster's shadow, found by the last gather that met it.</summary>
+    [NonSerialized] internal float ShadowGround;
+    /// <summary>What the window keeps for this renderer (its draw matrix and batch).</summary>
+    [NonSerialized] internal object? DrawCache;
+
     protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
 
     protected override void OnDisable() => GameObject.World.Module<RenderRegistry>().Remove(this);
+
+    void IPoseListener.PoseChanged() => Registry?.Wake(this);
 }

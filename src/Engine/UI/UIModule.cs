@@ -7,7 +7,7 @@ namespace Glidepath.Engine;
 /// once per frame, in the frame's early phase, before any script looks at a button or the joystick. A press
 /// goes to the topmost raycast target under it and from there to the nearest button or joystick on that object
 /// or above it; the release decides the click.
-/// The drawing backend calls <see cref="RefreshDrawList"/> after the frame and walks <see cref="DrawList"/>.
+/// The drawing backend calls <see cref="RefreshForDrawing"/> after the frame and walks <see cref="DrawList"/>.
 /// </summary>
 public sealed class UIModule : WorldModule
 {
@@ -45,13 +45,30 @@ public sealed class UIModule : WorldModule
         return null;
     }
 
-    /// <summary>The frame's layout and pointer pass.</summary>
+    /// <summary>
+    /// The frame's layout and pointer pass. When the window laid the interface out to draw it after the last step,
+    /// nothing has moved since (only the devices were read), so the pointer meets what the player saw without a
+    /// second layout; a resized screen or a run without a window lays out here.
+    /// </summary>
     protected internal override void EarlyUpdate()
     {
-        RefreshDrawList();
+        if (!_laidOutForDrawing || _laidOutWidth != World.Screen.Width || _laidOutHeight != World.Screen.Height) RefreshDrawList();
+        _laidOutForDrawing = false;
         ProcessPointer(World.Input);
         foreach (var joystick in _joysticks)
             if (joystick.IsActiveAndEnabled) joystick.ReadDevices(World.Input);
+    }
+
+    private bool _laidOutForDrawing;
+    private int _laidOutWidth, _laidOutHeight;
+
+    /// <summary>Lays out the interface to draw it after a step; the next frame's pointer pass uses that layout.</summary>
+    public void RefreshForDrawing()
+    {
+        RefreshDrawList();
+        _laidOutForDrawing = true;
+        _laidOutWidth = World.Screen.Width;
+        _laidOutHeight = World.Screen.Height;
     }
 
     /// <summary>Lays out every active canvas again, as the objects stand now.</summary>

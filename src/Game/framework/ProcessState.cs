@@ -24,5 +24,6 @@ public static class ProcessState
         EventJournal.Reset();
         AnalyticsCallSingleton.Clock = TimeProvider.System;
         AnalyticsCallSingleton.SettingsLibrary = null;
+        LevelLoadingSystem.LevelInstead = null;
     }
 }

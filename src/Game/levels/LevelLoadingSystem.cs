@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Glidepath.Engine;
 using Orvel;
@@ -10,13 +11,16 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 
     public string LevelsPath => _levelsPath;
 
+    /// <summary>A level every run plays in place of the player's template (a maintainer's stress copy); null plays the resource folder's.</summary>
+    public static Template? LevelInstead { get; set; }
+
     public void OnInit()
     {
         // The launch's user properties go out at the first level load of a launch; the service object knows which.
         FindObjectOfType<AnalyticsCallSingleton>()?.SetUserProperties(ref player.RegDate, ref player.SessionCounter);
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
-        string path = string.Format(CultureInfo.InvariantCulture, _levelsPath, player.LevelNumberToLoad);
-        var template = Resources.Load(path);
+        string path = TemplatePath(player.LevelNumberToLoad);
+        var template = LevelInstead ?? Resources.Load(path);
         var level = Instantiate(template);
         WinPlates.Check(level, template is TemplateFile file ? file.File : path);
         game.Level = level.Transform;
@@ -27,4 +31,26 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     }
 
     public void OnDispose() => Tween.KillAll(false);
+
+    private string TemplatePath(int number) => string.Format(CultureInfo.InvariantCulture, _levelsPath, number);
+
+    // ---------------------------------------------------------------- reading the level ahead of the tap
+
+    protected override void Start() => StartRoutine(PrepareWhileTheMenuShows());
+
+    // The start-up frame is busy enough: the coming run's template is read one frame later, while the menu shows,
+    // so the tap that starts the run only builds it (templates are read once and kept).
+    private IEnumerator PrepareWhileTheMenuShows()
+    {
+        yield return null;
+        if (player == null || LevelInstead != null) yield break;
+        try
+        {
+            Resources.Load(TemplatePath(player.LevelNumberToLoad == 0 ? 1 : player.LevelNumberToLoad));
+        }
+        catch (ContentException)
+        {
+            // A broken level fails where it always has, when the run starts, with its error.
+        }
+    }
 }

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Glidepath.Engine;
+
+namespace Glidepath.Authoring;
+
+/// <summary>
+/// Writes a copy of a level with many times its scenery, for measuring how frame cost grows with a level's size.
+/// The extra props are copies of the level's own scenery (template, rotation, scale and overrides kept), placed at
+/// random outside the flight corridor, so a run over the copy plays as it does over the level.
+/// </summary>
+public sealed class StressCopy
+{
+    /// <summary>The level's group of decorative props; only its entries are multiplied.</summary>
+    public const string SceneryGroup = "Scenery";
+
+    /// <summary>Half the width of the band along the road kept free (beyond it the airplane has left the allowed volume).</summary>
+    public const float DefaultCorridor = 60f;
+
+    public int Scale { get; init; } = 10;
+    public float Corridor { get; init; } = DefaultCorridor;
+    public int Seed { get; init; } = 1;
+
+    public const string Usage = "stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]";
+
+    /// <summary>The verb: parses its arguments, writes the copy and says what it wrote.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        string? level = null, outFile = null;
+        int scale = 10, seed = 1;
+        float corridor = DefaultCorridor;
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                switch (args[i])
+                {
+                    case "--scale": scale = ParseInt(args, ref i, min: 1); break;
+                    case "--seed": seed = ParseInt(args, ref i, min: int.MinValue); break;
+                    case "--out": outFile = Value(args, ref i); break;
+                    case "--corridor":
+                        string text = Value(args, ref i);
+                        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out corridor) || !(corridor >= 0))
+                            throw new FormatException($"--corridor needs a distance of 0 or more, not '{text}'");
+                        break;
+                    default:
+                        if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"stress has no option '{args[i]}'");
+                        if (level != null) throw new FormatException("stress copies one level at a time");
+                        level = args[i];
+                        break;
+                }
+            }
+            if (level == null) throw new FormatException("stress needs the level file to copy");
+            if (outFile == null) throw new FormatException("stress needs --out FILE, where the copy is written");
+        }
+        catch (FormatException e)
+        {
+            error.WriteLine($"Glidepath.Authoring: {e.Message}");
+            error.WriteLine("usage: Glidepath.Authoring " + Usage);
+            return 2;
+        }
+
+        try
+        {
+            var file = ContentFile.Locate(level);
+            if (file.Kind != ContentFileKind.Template) throw new ArgumentException($"{level}: a level is a template under {Resources.Folder}/");
+            string full = Path.GetFullPath(outFile);
+            if (!full.EndsWith(".json", StringComparison.Ordinal)) throw new ArgumentException($"{outFile}: the copy is a .json file");
+            if (!Directory.Exists(Path.GetDirectoryName(full))) throw new ArgumentException($"{outFile}: its folder does not exist");
+            var copy = new StressCopy { Scale = scale, Corridor = corridor, Seed = seed };
+            var result = copy.Write(file, full);
+            output.WriteLine($"wrote {outFile}: {result.Objects} objects ({result.OriginalObjects} in the level), " +
+                $"{result.Colliders} colliders ({result.OriginalColliders}), {result.Added} props added outside {corridor} units of the road");
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"{level}: {e.Message}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{level}: {e.GetType().Name}: {e.Message}");
+        }
+        return 1;
+    }
+
+    public readonly record struct Result(int Objects, int OriginalObjects, int Colliders, int OriginalColliders, int Added);
+
+    /// <summary>Writes the copy of <paramref name="level"/> to <paramref name="outFile"/> in the writer's layout.</summary>
+    public Result Write(ContentFile level, string outFile)
+    {
+        var library = new ContentLibrary(level.Root);
+        var template = library.LoadTemplate(level.AssetPath);
+        using var world = new World(seed: 1);
+        var draft = ContentDraft.Of(world, template);
+        var root = draft.Roots[0];
+        var scenery = root.Transform.Find(SceneryGroup)
+            ?? throw new InvalidOperationException($"{level.Relative}: the level has no '{SceneryGroup}' object, whose props the copy multiplies");
+        float roadX = root.GetComponent<LevelComponent>()?.Road?.Position.X ?? 0f;
+
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(level.Root, level.Relative)), documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!.AsObject();
+        var entries = SceneryEntries(json, level.Relative);
+        if (entries.Count != scenery.ChildCount)
+            throw new InvalidOperationException($"{level.Relative}: '{SceneryGroup}' lists {entries.Count} entries but builds {scenery.ChildCount} objects");
+
+        // The props are spread over the area the level's own scenery covers, widened where the corridor leaves no room.
+        float minZ = float.MaxValue, maxZ = float.MinValue, reach = Corridor + 20f;
+        var radii = new float[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var prop = scenery.GetChild(i);
+            var at = prop.Position;
+            radii[i] = Footprint(prop);
+            minZ = MathF.Min(minZ, at.Z);
+            maxZ = MathF.Max(maxZ, at.Z);
+            reach = MathF.Max(reach, MathF.Abs(at.X - roadX) + radii[i]);
+        }
+
+        var random = new Random(Seed);
+        int added = 0;
+        var list = (JsonArray)entries[0].Parent!;
+        for (int copy = 1; copy < Scale; copy++)
+        {
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var clone = entries[i].DeepClone().AsObject();
+                DropIds(clone);
+                float y = scenery.GetChild(i).LocalPosition.Y;
+                float near = Corridor + radii[i];
+                float across = near + (float)random.NextDouble() * MathF.Max(1f, reach - near);
+                float x = roadX + (random.Next(2) == 0 ? -across : across);
+                float z = minZ + (float)random.NextDouble() * (maxZ - minZ);
+                clone["position"] = new JsonArray(Round(x), Round(y), Round(z));
+                list.Add(clone);
+                added++;
+            }
+        }
+
+        // Loaded and written by the content code, so the copy is a valid level in the writer's layout.
+        var stressed = library.ParseTemplate(level.AssetPath, json.ToJsonString());
+        using var copyWorld = new World(seed: 1);
+        var copyDraft = ContentDraft.Of(copyWorld, stressed);
+        ContentWriter.WriteText(outFile, copyDraft.Write());
+        return new Result(Count<Transform>(copyDraft.Roots[0]), Count<Transform>(root), Count<Collider>(copyDraft.Roots[0]), Count<Collider>(root), added);
+    }
+
+    private static List<JsonObject> SceneryEntries(JsonObject level, string file)
+    {
+        if (level["children"] is JsonArray children)
+        {
+            foreach (var child in children)
+            {
+                if (child is not JsonObject o || o["name"]?.GetValueKind() != JsonValueKind.String || (string?)o["name"] != SceneryGroup) continue;
+                var result = new List<JsonObject>();
+                if (o["children"] is JsonArray props)
+                    foreach (var p in props)
+                        if (p is JsonObject po) result.Add(po);
+                if (result.Count == 0) throw new InvalidOperationException($"{file}: '{SceneryGroup}' has no props to multiply");
+                return result;
+            }
+        }
+        throw new InvalidOperationException($"{file}: '{SceneryGroup}' must be a direct child of the level's root");
+    }
+
+    // Ids name one object of a file; a copy refers to the original's targets and names nothing itself.
+    private static void DropIds(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                o.Remove("id");
+                foreach (var (_, value) in o) DropIds(value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) DropIds(item);
+                break;
+        }
+    }
+
+    /// <summary>How far across the ground a prop reaches from its position: its renderers' and colliders' extents.</summary>
+    private static float Footprint(Transform prop)
+    {
+        var origin = prop.Position;
+        float radius = 1f;
+        var renderers = prop.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var r in renderers)
+        {
+            var t = r.Transform;
+            var s = Vector3.Abs(t.LossyScale);
+            float half = 0.5f * MathF.Sqrt(s.X * s.X + s.Z * s.Z) * (r.shape == PrimitiveShape.Capsule ? 2f : 1f);
+            var p = t.Position - origin;
+            radius = MathF.Max(radius, MathF.Sqrt(p.X * p.X + p.Z * p.Z) + half);
+        }
+        return radius;
+    }
+
+    private static int Count<T>(GameObject root) where T : class => root.GetComponentsInChildren<T>(includeInactive: true).Length;
+
+    private static double Round(float v) => Math.Round(v, 2);
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        if (i + 1 >= args.Count || args[i + 1].Length == 0) throw new FormatException($"{option} needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(IReadOnlyList<string> args, ref int i, int min)
+    {
+        string option = args[i];
+        string text = Value(args, ref i);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+            throw new FormatException($"{option} needs a whole number{(min == 1 ? " of 1 or more" : "")}, not '{text}'");
+        return value;
+    }
+}
