@@ -123,7 +123,10 @@ public sealed class Autopilot : IPilot
             targetX = coinX;
         targetX = AroundHazards(p, targetX, pathSlope, cos, ground);
 
-        float wanted = Math.Clamp(LineGain * (targetX - p.X), -MaxHeading, MaxHeading);
+        // Still in the way of a hazard it passes: out of its way as fast as the airplane turns, then onto the line.
+        float wanted = _passingSide != 0 && (_passingSide < 0 ? p.X > targetX : p.X < targetX)
+            ? MathF.CopySign(MaxHeading, targetX - p.X)
+            : Math.Clamp(LineGain * (targetX - p.X), -MaxHeading, MaxHeading);
         float error = wanted - heading;
         float x = Math.Clamp(error / (_turnRate * HeadingTime), -1f, 1f);
         // Inside the stick's dead zone nothing turns: a small correction is pushed just past it.
