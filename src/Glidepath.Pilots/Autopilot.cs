@@ -47,6 +47,8 @@ public sealed class Autopilot : IPilot
     public float RollDistance { get; init; } = 40f;
 
     private const float DeadZone = 0.1f;
+    /// <summary>Seconds the airplane takes to swing its heading round before it moves across at full turn.</summary>
+    private const float TurnTime = 0.5f;
     private const float SmallestTurn = 0.12f;
 
     private readonly List<Seen> _canisters = new();
@@ -60,6 +62,8 @@ public sealed class Autopilot : IPilot
     private Vector3 _lastPosition;
     private double _lastTime = -1;
     private Vector3 _velocity;
+    private Seen? _passing;
+    private int _passingSide;
 
     /// <summary>A thing in the level, with its extent around its position as first seen and how it has been moving.</summary>
     private sealed class Seen(GameObject o, Vector3 min, Vector3 max)
@@ -119,7 +123,10 @@ public sealed class Autopilot : IPilot
             targetX = coinX;
         targetX = AroundHazards(p, targetX, pathSlope, cos, ground);
 
-        float wanted = Math.Clamp(LineGain * (targetX - p.X), -MaxHeading, MaxHeading);
+        // Still in the way of a hazard it passes: out of its way as fast as the airplane turns, then onto the line.
+        float wanted = _passingSide != 0 && (_passingSide < 0 ? p.X > targetX : p.X < targetX)
+            ? MathF.CopySign(MaxHeading, targetX - p.X)
+            : Math.Clamp(LineGain * (targetX - p.X), -MaxHeading, MaxHeading);
         float error = wanted - heading;
         float x = Math.Clamp(error / (_turnRate * HeadingTime), -1f, 1f);
         // Inside the stick's dead zone nothing turns: a small correction is pushed just past it.
@@ -197,13 +204,20 @@ public sealed class Autopilot : IPilot
         return bestX;
     }
 
-    /// <summary>Moves the line to follow beside the nearest hazard ahead that the path would meet.</summary>
+    /// <summary>
+    /// Moves the line to follow beside the nearest hazard ahead that the path would meet, on a side the airplane can
+    /// reach before they meet; once it has taken a side of a hazard it keeps to it while that side stays in reach.
+    /// </summary>
     private float AroundHazards(Vector3 p, float targetX, float pathSlope, float cos, float ground)
     {
         float nearest = float.MaxValue;
         float result = targetX;
+        Seen? passing = null;
+        int side = 0;
         // The airplane's own pace along the level; before it has been seen moving, whatever stands still is met at once.
         float ownZ = MathF.Max(_velocity.Z, 1f);
+        // How fast it can move across the level once turned as far as it turns.
+        float across = MathF.Sqrt(_velocity.X * _velocity.X + _velocity.Z * _velocity.Z) * MathF.Sin(MaxHeading * Euler.Deg2Rad);
         for (int i = 0; i < _hazards.Count; i++)
         {
             var h = _hazards[i];
@@ -231,10 +245,27 @@ public sealed class Autopilot : IPilot
             float left = min.X - PassingDistance, right = max.X + PassingDistance;
             if (targetX <= left || targetX >= right) continue;
             nearest = travelled;
-            // Pass on the side nearer the line it wanted, keeping over the runway side when it is close.
-            result = targetX - left < right - targetX ? left : right;
+            passing = h;
+            side = PassingSide(h, p.X, left, right, targetX, across * MathF.Max(0f, meet - TurnTime));
+            result = side < 0 ? left : right;
         }
+        _passing = passing;
+        _passingSide = side;
         return result;
+    }
+
+    /// <summary>
+    /// Which side of a hazard to pass (-1 left, 1 right): the side taken before while it stays in reach, else the side
+    /// nearer the line it wanted if both are in reach, else the one it can reach, else the one nearer.
+    /// </summary>
+    private int PassingSide(Seen hazard, float x, float left, float right, float targetX, float reach)
+    {
+        float toLeft = MathF.Max(0f, x - left), toRight = MathF.Max(0f, right - x);
+        bool leftInReach = toLeft <= reach, rightInReach = toRight <= reach;
+        if (hazard == _passing && (_passingSide < 0 ? leftInReach : rightInReach)) return _passingSide;
+        if (leftInReach && rightInReach) return targetX - left < right - targetX ? -1 : 1;
+        if (leftInReach != rightInReach) return leftInReach ? -1 : 1;
+        return toLeft < toRight ? -1 : 1;
     }
 
     /// <summary>How the airplane and everything it watches have moved since the last look.</summary>
@@ -263,6 +294,7 @@ public sealed class Autopilot : IPilot
             ReadLevel(world, _level);
             _lastTime = -1;
             _velocity = Vector3.Zero;
+            _passing = null;
         }
         return true;
     }

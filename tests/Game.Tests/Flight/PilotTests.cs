@@ -117,6 +117,24 @@ public class PilotTests : IDisposable
         Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
         Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));
     }
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void AnEnemyComingFastBetweenTheAirplaneAndItsLineIsPassedOnTheSideItCanStillReach(float dt)
+    {
+        AirplaneState Outcome(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(-2, 12, 0);
+            // Just right of the airplane, between it and the runway's centre line (x = 5), too close to cross in front of.
+            var enemy = rig.Thing("Enemy", new Vector3(3, 9, 90), new Vector3(8, 2.5f, 6));
+            enemy.GameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, -30);
+            return rig.Fly(pilot, dt);
+        }
+        Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
+        Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));
+    }
 }
 
 /// <summary>Flies its object at a fixed velocity, like an enemy airplane on its straight run.</summary>
