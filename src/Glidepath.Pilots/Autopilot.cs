@@ -43,6 +43,8 @@ public sealed class Autopilot : IPilot
     public float RoofHeight { get; init; } = 1f;
     /// <summary>How far below a hazard the roof must stay to fly under it.</summary>
     public float UnderflyMargin { get; init; } = 3f;
+    /// <summary>Degrees a second at which the nose comes back down to the glide after a canister.</summary>
+    public float GlideReturnRate { get; init; } = 15f;
     /// <summary>How far the airplane rolls from touching down to standing, as watched on earlier landings.</summary>
     public float RollDistance { get; init; } = 40f;
 
@@ -64,6 +66,7 @@ public sealed class Autopilot : IPilot
     private Vector3 _velocity;
     private Seen? _passing;
     private int _passingSide;
+    private float _glideSlope, _returnDistance, _returnDrop;
 
     /// <summary>A thing in the level, with its extent around its position as first seen and how it has been moving.</summary>
     private sealed class Seen(GameObject o, Vector3 min, Vector3 max)
@@ -110,18 +113,16 @@ public sealed class Autopilot : IPilot
         if (overRunway && belly < 2f) return Vector2.Zero;
 
         float cos = MathF.Cos(heading * Euler.Deg2Rad);
-        float glideSlope = MathF.Tan(GlideAngle * Euler.Deg2Rad);
-        float touchdownZ = p.Z + MathF.Max(0f, belly) / glideSlope * cos;
-        // The path just ahead: level while the nose is up after a canister, then the glide.
-        float pathSlope = MathF.Tan(Math.Clamp(pitch, 0f, GlideAngle) * Euler.Deg2Rad);
+        PlanPath(pitch);
+        float touchdownZ = p.Z + DistanceToDrop(MathF.Max(0f, belly)) * cos;
 
         float targetX = BestPlateX(touchdownZ + RollDistance) ?? _runway.CenterX;
         float canisterZ = float.MaxValue;
-        if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, pathSlope, out canisterZ) is { } canisterX)
+        if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, out canisterZ) is { } canisterX)
             targetX = canisterX;
-        if (belly > CoinFloor && NearestCoinOnTheWay(p, targetX, pathSlope, canisterZ) is { } coinX)
+        if (belly > CoinFloor && NearestCoinOnTheWay(p, targetX, canisterZ) is { } coinX)
             targetX = coinX;
-        targetX = AroundHazards(p, targetX, pathSlope, cos, ground);
+        targetX = AroundHazards(p, targetX, cos, ground);
 
         // Still in the way of a hazard it passes: out of its way as fast as the airplane turns, then onto the line.
         float wanted = _passingSide != 0 && (_passingSide < 0 ? p.X > targetX : p.X < targetX)
@@ -134,7 +135,7 @@ public sealed class Autopilot : IPilot
         return new Vector2(x, 0f);
     }
 
-    private float? NearestReachableCanister(Vector3 p, float heading, float pathSlope, out float canisterZ)
+    private float? NearestReachableCanister(Vector3 p, float heading, out float canisterZ)
     {
         float best = float.MaxValue;
         float? bestX = null;
@@ -149,7 +150,7 @@ public sealed class Autopilot : IPilot
             if (dz < 4f || dz > SightDistance || dz >= best) continue;
             float cx = (min.X + max.X) * 0.5f;
             if (MathF.Abs(cx - p.X) > dz * lateralReach + PassingDistance * 0.5f) continue;
-            float y = p.Y - dz * pathSlope;
+            float y = p.Y - Drop(dz);
             if (y < min.Y - CanisterReach || y > max.Y + CanisterReach) continue;
             best = dz;
             bestX = cx;
@@ -162,7 +163,7 @@ public sealed class Autopilot : IPilot
     /// The nearest coin ahead, before the canister it steers for, that lies near the line it wants and at a height
     /// the path flies through: a small turn picks it, a detour is not made.
     /// </summary>
-    private float? NearestCoinOnTheWay(Vector3 p, float lineX, float pathSlope, float canisterZ)
+    private float? NearestCoinOnTheWay(Vector3 p, float lineX, float canisterZ)
     {
         float best = float.MaxValue;
         float? bestX = null;
@@ -178,12 +179,43 @@ public sealed class Autopilot : IPilot
             if (dz < 2f || dz > SightDistance || dz >= best || cz > canisterZ) continue;
             float cx = (min.X + max.X) * 0.5f;
             if (MathF.Abs(cx - lineX) > CoinDetour || MathF.Abs(cx - p.X) > dz * lateralReach + PassingDistance * 0.5f) continue;
-            float y = p.Y - dz * pathSlope;
+            float y = p.Y - Drop(dz);
             if (y < min.Y || y > max.Y) continue;
             best = dz;
             bestX = cx;
         }
         return bestX;
+    }
+
+    /// <summary>
+    /// The path ahead, from the nose: below the glide angle (lifted by a canister, or just starting) it comes back to
+    /// the glide at the pace the glide returns, so the first stretch is flown at about the mean of the two pitches;
+    /// then the glide.
+    /// </summary>
+    private void PlanPath(float pitch)
+    {
+        _glideSlope = MathF.Tan(GlideAngle * Euler.Deg2Rad);
+        if (pitch >= GlideAngle)
+        {
+            _returnDistance = 0f;
+            _returnDrop = 0f;
+            return;
+        }
+        _returnDistance = _velocity.Length() * (GlideAngle - pitch) / GlideReturnRate;
+        _returnDrop = _returnDistance * MathF.Tan((pitch + GlideAngle) * 0.5f * Euler.Deg2Rad);
+    }
+
+    /// <summary>How far the path goes down over the next <paramref name="distance"/> units (negative while it climbs).</summary>
+    private float Drop(float distance) =>
+        distance <= _returnDistance
+            ? _returnDrop * distance / _returnDistance
+            : _returnDrop + (distance - _returnDistance) * _glideSlope;
+
+    /// <summary>How far ahead the path has gone down by <paramref name="height"/>.</summary>
+    private float DistanceToDrop(float height)
+    {
+        if (_returnDistance > 0f && _returnDrop > 0f && height <= _returnDrop) return height / _returnDrop * _returnDistance;
+        return _returnDistance + (height - _returnDrop) / _glideSlope;
     }
 
     /// <summary>The middle of the plate with the highest multiplier that reaches over where the airplane would stop.</summary>
@@ -208,7 +240,7 @@ public sealed class Autopilot : IPilot
     /// Moves the line to follow beside the nearest hazard ahead that the path would meet, on a side the airplane can
     /// reach before they meet; once it has taken a side of a hazard it keeps to it while that side stays in reach.
     /// </summary>
-    private float AroundHazards(Vector3 p, float targetX, float pathSlope, float cos, float ground)
+    private float AroundHazards(Vector3 p, float targetX, float cos, float ground)
     {
         float nearest = float.MaxValue;
         float result = targetX;
@@ -239,7 +271,7 @@ public sealed class Autopilot : IPilot
             var shift = h.Velocity * meet;
             min += shift;
             max += shift;
-            float bellyThere = MathF.Max(ground, p.Y - travelled / cos * pathSlope) - BellyDepth;
+            float bellyThere = MathF.Max(ground, p.Y - Drop(travelled / cos)) - BellyDepth;
             if (bellyThere > max.Y + OverflyMargin) continue;
             if (bellyThere + BellyDepth + RoofHeight < min.Y - UnderflyMargin) continue;
             float left = min.X - PassingDistance, right = max.X + PassingDistance;

@@ -75,6 +75,32 @@ public class PilotTests : IDisposable
     }
 
     [Fact]
+    public void AfterALiftTheAutopilotKeepsToTheNextCanisterOnItsSideInsteadOfTurningForTheRunway()
+    {
+        using var rig = new FlightRig();
+        rig.Road.Position = new Vector3(5, 0, 190); // beyond the glide even after one canister
+        rig.Airplane.Position = new Vector3(-15, 12, 0);
+        rig.Thing("Canister", new Vector3(-15, 9, 22), new Vector3(2, 3, 2));
+        // Lower than the lifted nose points, but where the glide comes down to.
+        rig.Thing("Canister", new Vector3(-24, 5.5f, 75), new Vector3(2, 3, 2));
+        int lifts = 0;
+        bool noseUp = false;
+        float leftmost = float.MaxValue, backTowardTheRunway = 0;
+        rig.Fly(new Autopilot(), maxSeconds: 9, eachFrame: () =>
+        {
+            if (rig.Pitch < -5f && !noseUp) lifts++;
+            noseUp = rig.Pitch < -5f;
+            // While the nose comes back down from the first lift.
+            if (lifts != 1 || rig.Pitch > 11f) return;
+            float x = rig.Airplane.Position.X;
+            leftmost = MathF.Min(leftmost, x);
+            backTowardTheRunway = MathF.Max(backTowardTheRunway, x - leftmost);
+        });
+        Assert.Equal(2, lifts);
+        Assert.True(backTowardTheRunway < 0.5f, $"it turned {backTowardTheRunway} back toward the runway between the canisters");
+    }
+
+    [Fact]
     public void TheAutopilotFliesAroundARockOnItsLineWhereHandsOffBreaksOnIt()
     {
         AirplaneState Outcome(IPilot pilot)
