@@ -217,7 +217,7 @@ public class SettingsPanel : Behaviour
 
     private static void SetText(Label? label, string text)
     {
-        if (label != null && label.text != text) label.text = text;
+        if (label != null) label.Text = text; // the same text again changes nothing
     }
 
     private GameObject Content => Required(_content, nameof(_content));

@@ -155,7 +155,7 @@ public class SettingsPanelTests : IDisposable
         var stored = Stored();
         Assert.Equal((0.6f, 1f, false, true), (stored.masterVolume, stored.effectsVolume, stored.vibration, stored.fullscreen));
         Assert.True(_g.World.Screen.TakeFullscreenRequest(out bool full) && full);
-        Assert.Contains("60%", _g.World.FindObjectOfType<SettingsPanel>()!.GameObject.Transform.Find("Content/Master/Value")!.GetComponent<Label>()!.text);
+        Assert.Contains("60%", _g.World.FindObjectOfType<SettingsPanel>()!.GameObject.Transform.Find("Content/Master/Value")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
