@@ -159,6 +159,20 @@ public class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void MultisamplingIsSwitchedForTheNextLaunchAndWrittenAtOnce()
+    {
+        var panel = OpenSettings();
+        string Shown() => panel.GameObject.Transform.Find("Content/Multisampling/Toggle/Label")!.GetComponent<Label>()!.Text;
+        Assert.Equal(GraphicsSettings.MultisamplingDefault ? "ON" : "OFF", Shown());
+        _g.Click(panel.MultisamplingButton);
+        Assert.Equal(!GraphicsSettings.MultisamplingDefault, GraphicsSettings.Multisampling);
+        Assert.Equal(GraphicsSettings.MultisamplingDefault ? "OFF" : "ON", Shown());
+
+        _g.F.ReopenStore(); // the next launch reads the file
+        Assert.Equal(!GraphicsSettings.MultisamplingDefault, GraphicsSettings.Multisampling);
+    }
+
+    [Fact]
     public void ARemappedKeySteersAndTheOldOneNoLonger()
     {
         var panel = OpenSettings();
