@@ -7,7 +7,10 @@ namespace Glidepath.Desktop;
 /// </summary>
 public sealed class FrameStats
 {
-    private double[] _ms = new double[1024];
+    private double[] _ms;
+
+    /// <summary>Room for <paramref name="capacity"/> frames before the store grows (growing allocates).</summary>
+    public FrameStats(int capacity = 1024) => _ms = new double[Math.Max(capacity, 16)];
 
     public int Count { get; private set; }
 
