@@ -51,6 +51,18 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Which frame of the run was the worst (the first frame, never counted, is frame 1); 0 with none counted.</summary>
+    public int WorstFrame
+    {
+        get
+        {
+            int at = -1;
+            for (int i = 0; i < Count; i++)
+                if (at < 0 || _ms[i] > _ms[at]) at = i;
+            return at < 0 ? 0 : at + 2;
+        }
+    }
+
     public double MedianFps => MedianMs > 0 ? 1000.0 / MedianMs : 0;
 
     private double[] Sorted()

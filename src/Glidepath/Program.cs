@@ -109,6 +109,7 @@ public static class Program
             report.Add("stepMsMedian", Math.Round(steps.MedianMs, 3));
             report.Add("stepMsP99", Math.Round(steps.PercentileMs(99), 3));
             report.Add("stepMsWorst", Math.Round(steps.WorstMs, 3));
+            report.Add("stepWorstAt", steps.WorstFrame);
             output.WriteLine(report.ToJson());
             return 0;
         }
@@ -210,6 +211,7 @@ public static class Program
             report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
             report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
+            report.Add("frameWorstAt", host.Stats.WorstFrame);
             output.WriteLine(report.ToJson());
         }
         return 0;
