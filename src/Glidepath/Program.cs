@@ -29,7 +29,9 @@ public static class Program
         }
         try
         {
-            return options.Headless ? Run(options, Console.Out) : RunWindow(options, Console.Out, Console.Error);
+            if (!options.Headless) return RunWindow(options, Console.Out, Console.Error);
+            WarmUp(options);
+            return Run(options, Console.Out);
         }
         catch (DataFolderException e)
         {
@@ -57,6 +59,18 @@ public static class Program
             // The last saves (the record at the end of a run, the window's place) reach the disk before the game ends.
             if (Prefs.IsOpen) Prefs.Store.Flush();
         }
+    }
+
+    /// <summary>
+    /// Gets the first flight's code ready before the player's world starts, so the tap that starts a run costs a frame
+    /// like any other: compiling ahead on a thread of its own, and rehearsals of the engine's and the game's first
+    /// frames. The rehearsal flies with a hand like the command line's, so a scripted pilot's first frame is warm too.
+    /// </summary>
+    private static void WarmUp(CommandLine options)
+    {
+        CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly);
+        EngineWarmup.Rehearse();
+        GameRehearsal.Run(GameContent.BuildList(), Pilot(options) is { } pilot ? new JoystickHand(pilot) : null);
     }
 
     private static World StartWorld(CommandLine options)
@@ -171,10 +185,7 @@ public static class Program
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
-        CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly);
-        EngineWarmup.Rehearse();
-        // The rehearsal flies with a hand of its own like the command line's, so a scripted pilot's first frame is warm too.
-        GameRehearsal.Run(GameContent.BuildList(), Pilot(options) is { } pilot ? new JoystickHand(pilot) : null);
+        WarmUp(options);
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
