@@ -68,9 +68,10 @@ public static class Program
     /// </summary>
     private static void WarmUp(CommandLine options)
     {
-        CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly);
+        var compiling = CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly);
         EngineWarmup.Rehearse();
         GameRehearsal.Run(GameContent.BuildList(), Pilot(options) is { } pilot ? new JoystickHand(pilot) : null);
+        compiling.Join();
     }
 
     private static World StartWorld(CommandLine options)
