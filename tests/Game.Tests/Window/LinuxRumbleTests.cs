@@ -121,7 +121,7 @@ public class LinuxRumbleTests : IDisposable
         Assert.False(rumble.Rumble(name, 0.1f, 0));
         Assert.Equal(Path.Combine(Dev, "input", "event3"), rumble.Device);
         Assert.False(rumble.Playing);
-        Assert.DoesNotContain(Path.Combine(Dev, "input", "event3"), OpenFiles()); // refused and closed again
+        if (OperatingSystem.IsLinux()) Assert.DoesNotContain(Path.Combine(Dev, "input", "event3"), OpenFiles()); // refused and closed again
         Directory.Delete(Path.Combine(Sys, "class", "input", "event3"), recursive: true); // unplugged
         Assert.False(rumble.Rumble(name, 0.1f, 1)); // the same gamepad: not looked up or opened again
         Assert.Equal(Path.Combine(Dev, "input", "event3"), rumble.Device);
