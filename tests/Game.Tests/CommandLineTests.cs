@@ -124,8 +124,8 @@ public class CommandLineTests : IDisposable
         Assert.All(lines, l => Assert.Equal("win", l.GetProperty("outcome").GetString()));
         Assert.Equal([1, 2, 3], lines.Select(l => l.GetProperty("run").GetInt32()));
         Assert.Equal([1, 2, 3], lines.Select(l => l.GetProperty("levelScore").GetInt32()));
-        // Templates 1 to 3 are the authored ones; after them the first random pattern begins.
-        Assert.Equal([2, 3, 2], lines.Select(l => l.GetProperty("levelNumberToLoad").GetInt32()));
+        // The authored templates follow each other in order.
+        Assert.Equal([2, 3, 4], lines.Select(l => l.GetProperty("levelNumberToLoad").GetInt32()));
         int total = 0;
         foreach (var l in lines)
         {
@@ -133,7 +133,7 @@ public class CommandLineTests : IDisposable
             Assert.Equal(total, l.GetProperty("coinsOverall").GetInt32());
         }
         Assert.Equal(3, saved.LevelScore);
-        Assert.Equal(2, saved.LevelNumberToLoad);
+        Assert.Equal(4, saved.LevelNumberToLoad);
         Assert.Equal(total, saved.CoinsOverall);
         Assert.Equal(["1", "2", "3"], events.Where(e => e.Name == "level_win").Select(e => e.Value));
         Assert.Equal(["Level 1", "Level 2", "Level 3"], events.Where(e => e.Value == "Complete").Select(e => e.Name));
@@ -269,7 +269,8 @@ public class CommandLineTests : IDisposable
         {
             Console.SetError(previous);
         }
-        Assert.Contains("--template 99 names no level template (they are 1 to 3", error.ToString());
+        int shipped = Glidepath.Engine.ContentLibrary.Default.LoadConfig<Orvel.GameConfig>("config/GameConfig").MaxLevelsInGame;
+        Assert.Contains($"--template 99 names no level template (they are 1 to {shipped}", error.ToString());
         Assert.DoesNotContain("   at ", error.ToString());
     }
 

@@ -11,8 +11,12 @@ public class ShippedLevelsTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private static string[] LevelFiles() =>
-        Directory.GetFiles(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels"), "Level*.json");
+    /// <summary>The template numbers of the level files shipped under resources/Levels, in order.</summary>
+    public static int[] ShippedTemplates() =>
+        Directory.GetFiles(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels"), "Level*.json")
+            .Select(file => int.Parse(Path.GetFileNameWithoutExtension(file)["Level".Length..], System.Globalization.CultureInfo.InvariantCulture))
+            .Order()
+            .ToArray();
 
     private LevelComponent Instantiate(int template)
     {
@@ -24,24 +28,23 @@ public class ShippedLevelsTests : IDisposable
     public void TheConfigurationPlaysEveryShippedLevelAndOnlyThose()
     {
         var config = ContentLibrary.Default.LoadConfig<GameConfig>("config/GameConfig");
-        int shipped = LevelFiles().Length;
-        Assert.Equal(shipped, config.MaxLevelsInGame);
-        for (int n = 1; n <= shipped; n++) Assert.True(File.Exists(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels", $"Level{n}.json")), $"Level{n}");
+        var shipped = ShippedTemplates();
         Assert.NotEmpty(config.LevelsRandomPatterns);
-        var used = new HashSet<int>();
+        // The authored levels in order, then the entries each pattern gives before the next one starts.
+        var played = new HashSet<int>(Enumerable.Range(1, config.MaxLevelsInGame));
         foreach (var pattern in config.LevelsRandomPatterns)
         {
             Assert.True(pattern.LevelsNumber.Length >= config.MaxLevelsInGameWithoutTutorials, "a pattern shorter than the entries taken from it");
-            Assert.All(pattern.LevelsNumber, n => Assert.InRange(n, 1, shipped));
-            used.UnionWith(pattern.LevelsNumber.Take(config.MaxLevelsInGameWithoutTutorials));
+            Assert.All(pattern.LevelsNumber, n => Assert.Contains(n, shipped));
+            played.UnionWith(pattern.LevelsNumber.Take(config.MaxLevelsInGameWithoutTutorials));
         }
-        Assert.Equal(Enumerable.Range(1, shipped), used.Order());
+        Assert.Equal(shipped, played.Order());
     }
 
     [Fact]
     public void EveryHazardFlagAndBothWaysOfTheEnemyShowInSomeLevel()
     {
-        var levels = Enumerable.Range(1, LevelFiles().Length).Select(Instantiate).ToList();
+        var levels = ShippedTemplates().Select(Instantiate).ToList();
         Assert.Contains(levels, l => l.EngineIsOnFire);
         Assert.Contains(levels, l => l.HasLowFuel);
         Assert.Contains(levels, l => l.HasMoveableObstacles && l.CheckpointsParent != null && l.ObstaclesParent.ChildCount > 0);
@@ -59,7 +62,7 @@ public class ShippedLevelsTests : IDisposable
     [Fact]
     public void EveryLevelHasCoinsUnderItsCheckpointsAndEveryCoinAConfettiThatPlays()
     {
-        for (int template = 1; template <= LevelFiles().Length; template++)
+        foreach (int template in ShippedTemplates())
         {
             var level = Instantiate(template);
             var checkpoints = level.CheckpointsParent!;

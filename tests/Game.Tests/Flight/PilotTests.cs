@@ -75,6 +75,46 @@ public class PilotTests : IDisposable
     }
 
     [Fact]
+    public void AfterALiftTheAutopilotKeepsToTheNextCanisterOnItsSideInsteadOfTurningForTheRunway()
+    {
+        using var rig = new FlightRig();
+        rig.Road.Position = new Vector3(5, 0, 190); // beyond the glide even after one canister
+        rig.Airplane.Position = new Vector3(-15, 12, 0);
+        rig.Thing("Canister", new Vector3(-15, 9, 22), new Vector3(2, 3, 2));
+        // Lower than the lifted nose points, but where the glide comes down to.
+        rig.Thing("Canister", new Vector3(-24, 5.5f, 75), new Vector3(2, 3, 2));
+        int lifts = 0;
+        bool noseUp = false;
+        float leftmost = float.MaxValue, backTowardTheRunway = 0;
+        rig.Fly(new Autopilot(), maxSeconds: 9, eachFrame: () =>
+        {
+            if (rig.Pitch < -5f && !noseUp) lifts++;
+            noseUp = rig.Pitch < -5f;
+            // While the nose comes back down from the first lift.
+            if (lifts != 1 || rig.Pitch > 11f) return;
+            float x = rig.Airplane.Position.X;
+            leftmost = MathF.Min(leftmost, x);
+            backTowardTheRunway = MathF.Max(backTowardTheRunway, x - leftmost);
+        });
+        Assert.Equal(2, lifts);
+        Assert.True(backTowardTheRunway < 0.5f, $"it turned {backTowardTheRunway} back toward the runway between the canisters");
+    }
+
+    [Fact]
+    public void ARockFarBeyondWhereTheGlideComesDownDoesNotPullTheAutopilotOffTheCanisterBeforeIt()
+    {
+        using var rig = new FlightRig();
+        rig.Road.Position = new Vector3(5, 0, 400); // far beyond even a lifted glide
+        rig.Airplane.Position = new Vector3(5, 20, 0);
+        rig.Thing("Canister", new Vector3(5, 10.5f, 45), new Vector3(2, 3, 2));
+        // On the line, but only met after the canister's lift: first the canister, then the rock.
+        rig.Thing("Rock", new Vector3(5, 1.5f, 170), new Vector3(4, 3, 4));
+        float lowest = 0;
+        rig.Fly(new Autopilot(), maxSeconds: 6, eachFrame: () => lowest = MathF.Min(lowest, rig.Pitch));
+        Assert.True(lowest < -5f, "the canister lifted the nose");
+    }
+
+    [Fact]
     public void TheAutopilotFliesAroundARockOnItsLineWhereHandsOffBreaksOnIt()
     {
         AirplaneState Outcome(IPilot pilot)
@@ -113,6 +153,24 @@ public class PilotTests : IDisposable
             var enemy = rig.Thing("Enemy", new Vector3(5, 4.5f, 150), new Vector3(8, 2.5f, 6));
             enemy.GameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, -20);
             return rig.Fly(pilot);
+        }
+        Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
+        Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));
+    }
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void AnEnemyComingFastBetweenTheAirplaneAndItsLineIsPassedOnTheSideItCanStillReach(float dt)
+    {
+        AirplaneState Outcome(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(-2, 12, 0);
+            // Just right of the airplane, between it and the runway's centre line (x = 5), too close to cross in front of.
+            var enemy = rig.Thing("Enemy", new Vector3(3, 9, 90), new Vector3(8, 2.5f, 6));
+            enemy.GameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, -30);
+            return rig.Fly(pilot, dt);
         }
         Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)));
         Assert.Equal(AirplaneState.Stopped, Outcome(new Autopilot()));

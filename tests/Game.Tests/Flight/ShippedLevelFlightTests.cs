@@ -12,8 +12,6 @@ public class ShippedLevelFlightTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    public static readonly int[] ShippedTemplates = [1, 2, 3];
-
     /// <summary>Flies level template <paramref name="template"/> from a fresh player record that names it.</summary>
     private (AirplaneState State, float Seconds) Fly(IPilot pilot, float fps, int template = 1)
     {
@@ -39,7 +37,7 @@ public class ShippedLevelFlightTests : IDisposable
     public static TheoryData<int, float> EveryLevelAtEveryFrameRate()
     {
         var cases = new TheoryData<int, float>();
-        foreach (int template in ShippedTemplates)
+        foreach (int template in ShippedLevelsTests.ShippedTemplates())
             foreach (float fps in new[] { 15f, 30f, 60f, 144f }) cases.Add(template, fps);
         return cases;
     }
@@ -64,22 +62,22 @@ public class ShippedLevelFlightTests : IDisposable
     [Fact]
     public void WithTheStickLeftAloneTheHeadOnEnemyFliesIntoTheAirplaneAndBothBreak()
     {
-        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(System.Numerics.Vector2.Zero), 60, template: 2).State);
+        Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(System.Numerics.Vector2.Zero), 60, template: 7).State);
         var enemy = Bootstrap.RunData!.LevelComponent!.EnemyAirplaneComponent!;
         Assert.True(enemy.GetBrokenAirplane().ActiveSelf);
         Assert.False(enemy.GetNormalAirplane().ActiveSelf);
     }
 
+    public static TheoryData<int, float> EveryLevelWithEachHeldStick()
+    {
+        var cases = new TheoryData<int, float>();
+        foreach (int template in ShippedLevelsTests.ShippedTemplates())
+            foreach (float x in new[] { 0f, -1f, 1f }) cases.Add(template, x);
+        return cases;
+    }
+
     [Theory]
-    [InlineData(1, 0f)]
-    [InlineData(1, -1f)]
-    [InlineData(1, 1f)]
-    [InlineData(2, 0f)]
-    [InlineData(2, -1f)]
-    [InlineData(2, 1f)]
-    [InlineData(3, 0f)]
-    [InlineData(3, -1f)]
-    [InlineData(3, 1f)]
+    [MemberData(nameof(EveryLevelWithEachHeldStick))]
     public void EachLevelIsLostWithTheStickLeftAloneOrHeldToOneSide(int template, float x)
     {
         Assert.Equal(AirplaneState.Broken, Fly(new HeldStick(new System.Numerics.Vector2(x, 0)), 60, template).State);
