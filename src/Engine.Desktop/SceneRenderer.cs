@@ -125,7 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = registry.MainCamera;
         var light = registry.Light;
         var background = camera?.backgroundColor ?? new EngineColor(0.53f, 0.75f, 0.95f, 1f);
-        var horizon = EngineColor.Lerp(background, EngineColor.White, 0.35f);
+        var horizon = light.Horizon(background);
         var zenith = new EngineColor(background.R * 0.75f, background.G * 0.8f, background.B * 0.95f, 1f);
         FogColor = horizon;
         DrawnInstances = 0;

@@ -101,6 +101,20 @@ public class PilotTests : IDisposable
     }
 
     [Fact]
+    public void ARockFarBeyondWhereTheGlideComesDownDoesNotPullTheAutopilotOffTheCanisterBeforeIt()
+    {
+        using var rig = new FlightRig();
+        rig.Road.Position = new Vector3(5, 0, 400); // far beyond even a lifted glide
+        rig.Airplane.Position = new Vector3(5, 20, 0);
+        rig.Thing("Canister", new Vector3(5, 10.5f, 45), new Vector3(2, 3, 2));
+        // On the line, but only met after the canister's lift: first the canister, then the rock.
+        rig.Thing("Rock", new Vector3(5, 1.5f, 170), new Vector3(4, 3, 4));
+        float lowest = 0;
+        rig.Fly(new Autopilot(), maxSeconds: 6, eachFrame: () => lowest = MathF.Min(lowest, rig.Pitch));
+        Assert.True(lowest < -5f, "the canister lifted the nose");
+    }
+
+    [Fact]
     public void TheAutopilotFliesAroundARockOnItsLineWhereHandsOffBreaksOnIt()
     {
         AirplaneState Outcome(IPilot pilot)
