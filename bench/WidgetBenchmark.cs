@@ -34,7 +34,7 @@ public class WidgetBenchmark
             var button = Widget<Button>("Button", panel.Transform, new Vector2(300, 0), new Vector2(200, 100));
             button.GameObject.AddComponent<Image>();
             button.onClick.AddListener(() => { });
-            Widget<Label>("Caption", panel.Transform, new Vector2(-200, 0), new Vector2(400, 100)).text = "Level";
+            Widget<Label>("Caption", panel.Transform, new Vector2(-200, 0), new Vector2(400, 100)).Text = "Level";
         }
         _speed = Widget<Label>("Speed", canvas.Transform, new Vector2(0, -700), new Vector2(300, 100));
         _gauge = Widget<Image>("Gauge", canvas.Transform, new Vector2(0, -800), new Vector2(600, 60));

@@ -36,6 +36,7 @@ public sealed class DesktopHost
     public WindowPlacement? Placement { get; private set; }
 
     private bool _rumbleReported;
+    private LinuxRumble? _linuxRumble;
 
     public IReadOnlyList<IDrawLayer> Layers => _layers;
 
@@ -107,6 +108,8 @@ public sealed class DesktopHost
         finally
         {
             Placement = CurrentPlacement();
+            _linuxRumble?.Dispose(); // a rumble still running stops with the window
+            _linuxRumble = null;
             for (int i = 0; i < _layers.Count; i++) _layers[i].Unload();
             renderer.Dispose();
             if (sound != null)
@@ -187,7 +190,7 @@ public sealed class DesktopHost
             Options.BeforeStep?.Invoke(world);
 
             world.Step(delta);
-            Rumble(world.Input);
+            Rumble(world.Input, clock.Elapsed.TotalSeconds);
             Audio.Output.Update();
 
             BeginDrawing();
@@ -254,10 +257,20 @@ public sealed class DesktopHost
         SetWindowPosition(_windowedX, _windowedY);
     }
 
-    // The bundled Raylib may have no rumble on this platform and says so once; later requests go quietly.
-    private void Rumble(InputState input)
+    // Raylib rumbles nothing on Linux desktops: there the kernel's force feedback does it. Elsewhere the bundled Raylib
+    // may have no rumble either and says so once; later requests go quietly.
+    private unsafe void Rumble(InputState input, double now)
     {
+        _linuxRumble?.Update(now);
         if (!input.TakeRumble(out float seconds) || !IsGamepadAvailable(0)) return;
+        if (OperatingSystem.IsLinux())
+        {
+            _linuxRumble ??= new LinuxRumble();
+            sbyte* name = GetGamepadName(0);
+            var bytes = name == null ? ReadOnlySpan<byte>.Empty : System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)name);
+            _linuxRumble.Rumble(bytes, seconds, now);
+            return;
+        }
         if (_rumbleReported) SetTraceLogLevel(TraceLogLevel.Error);
         SetGamepadVibration(0, 1f, 1f, seconds);
         if (_rumbleReported) SetTraceLogLevel(TraceLogLevel.Warning);

@@ -7,7 +7,10 @@ namespace Glidepath.Desktop;
 /// </summary>
 public sealed class FrameStats
 {
-    private double[] _ms = new double[1024];
+    private double[] _ms;
+
+    /// <summary>Room for <paramref name="capacity"/> frames before the store grows (growing allocates).</summary>
+    public FrameStats(int capacity = 1024) => _ms = new double[Math.Max(capacity, 16)];
 
     public int Count { get; private set; }
 
@@ -45,6 +48,18 @@ public sealed class FrameStats
             double worst = 0;
             for (int i = 0; i < Count; i++) worst = Math.Max(worst, _ms[i]);
             return worst;
+        }
+    }
+
+    /// <summary>Which frame of the run was the worst (the first frame, never counted, is frame 1); 0 with none counted.</summary>
+    public int WorstFrame
+    {
+        get
+        {
+            int at = -1;
+            for (int i = 0; i < Count; i++)
+                if (at < 0 || _ms[i] > _ms[at]) at = i;
+            return at < 0 ? 0 : at + 2;
         }
     }
 

@@ -15,7 +15,12 @@ internal static class LitShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            // A stretched shape's normals lean the other way from its surface: scale them by the inverse square of
+            // each axis's stretch (the inverse transpose, for a rotation times a scale), or a flattened sphere's
+            // top faces the horizon and goes dark.
+            mat3 m = mat3(instanceTransform);
+            vec3 stretch = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(stretch, vec3(1e-12)));
             gl_Position = mvp * world;
         }
         """;

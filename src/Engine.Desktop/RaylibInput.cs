@@ -16,6 +16,14 @@ public sealed class RaylibInput
     private const float StickDeadZone = 0.12f;
 
     private static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeyTable();
+    private static readonly int[] IndexOfDevice = BuildIndex();
+
+    // Raylib keeps one up-or-down state per key a frame, so a key pressed and let go between two frames (a quick tap
+    // on a slow frame), or let go and pressed again, would leave no edge. The frame's presses come from Raylib's
+    // queue of them; what they need beyond this frame is owed to the next: +1 down, -1 up.
+    private readonly bool[] _pressedNow = new bool[Keys.Length];
+    private readonly bool[] _written = new bool[Keys.Length];
+    private readonly sbyte[] _owed = new sbyte[Keys.Length];
 
     private static readonly (EngineButton Button, RlButton Device)[] PadButtons =
     {
@@ -53,6 +61,41 @@ public sealed class RaylibInput
         return table.ToArray();
     }
 
+    private static int[] BuildIndex()
+    {
+        int most = 0;
+        foreach (var (_, device) in Keys) most = Math.Max(most, (int)device);
+        var index = new int[most + 1];
+        Array.Fill(index, -1);
+        for (int i = 0; i < Keys.Length; i++) index[(int)Keys[i].Device] = i;
+        return index;
+    }
+
+    /// <summary>
+    /// What the engine is told of key <paramref name="i"/> this frame, from its state now, whether it was pressed
+    /// since the last frame and what was told last frame; <paramref name="owed"/> carries what the next frame must tell.
+    /// </summary>
+    internal static bool KeyState(bool down, bool pressed, bool toldDown, ref sbyte owed)
+    {
+        if (owed != 0)
+        {
+            bool paid = owed > 0;
+            owed = (sbyte)(pressed && !paid ? +1 : 0); // a press that comes while an up is owed goes down the frame after
+            return paid;
+        }
+        if (pressed && !down)
+        {
+            owed = -1; // pressed and let go since the last frame: down for this one frame
+            return true;
+        }
+        if (pressed && toldDown)
+        {
+            owed = +1; // let go and pressed again: up for this frame, down again the next
+            return false;
+        }
+        return down;
+    }
+
     /// <summary>Writes this frame's device state; the world turns it into edges at the start of its step.</summary>
     public void Write(InputState input)
     {
@@ -61,7 +104,14 @@ public sealed class RaylibInput
         input.SetPointerButton(PointerButton.Secondary, IsMouseButtonDown(MouseButton.Right));
         input.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle));
 
-        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, IsKeyDown(Keys[i].Device));
+        Array.Clear(_pressedNow);
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            if (key > 0 && key < IndexOfDevice.Length && IndexOfDevice[key] >= 0) _pressedNow[IndexOfDevice[key]] = true;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            _written[i] = KeyState(IsKeyDown(Keys[i].Device), _pressedNow[i], _written[i], ref _owed[i]);
+            input.SetKey(Keys[i].Key, _written[i]);
+        }
 
         bool pad = IsGamepadAvailable(Pad);
         input.GamepadConnected = pad;

@@ -125,7 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = registry.MainCamera;
         var light = registry.Light;
         var background = camera?.backgroundColor ?? new EngineColor(0.53f, 0.75f, 0.95f, 1f);
-        var horizon = EngineColor.Lerp(background, EngineColor.White, 0.35f);
+        var horizon = light.Horizon(background);
         var zenith = new EngineColor(background.R * 0.75f, background.G * 0.8f, background.B * 0.95f, 1f);
         FogColor = horizon;
         DrawnInstances = 0;
@@ -164,8 +164,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0));
         BeginMode3D(rlCamera);
         SetLighting(light, eye, horizon);
+        if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
         DrawShadows(eye, light);
+        if (!_batchesDrawn) WarmBatchShader(transparent: true);
         DrawBatches(transparent: true);
         if (layers != null)
             for (int i = 0; i < layers.Count; i++) layers[i].DrawWorld(world, this);
@@ -246,6 +248,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_shader, _locFogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
     }
 
+    // Until the first frame with something to draw (the menu shows only sky), every mesh is drawn once a frame at
+    // zero size, solid and see-through, so the driver has the lit shader ready for each of them when the tap that
+    // starts a run brings the level into view, instead of preparing it inside that frame.
+    private void WarmBatchShader(bool transparent)
+    {
+        if (transparent) Rlgl.DisableDepthMask();
+        SetShaderValue(_shader, _locTint, new Vector4(1f, 1f, 1f, transparent ? 0.5f : 1f), ShaderUniformDataType.Vec4);
+        for (int m = 0; m < MeshCount; m++) DrawMeshInstanced(_meshes[m], _material, _zeroSize, 1);
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    private readonly Matrix4x4[] _zeroSize = new Matrix4x4[1];
+    private bool _batchesDrawn;
+
     private void DrawBatches(bool transparent)
     {
         if (transparent) Rlgl.DisableDepthMask();
@@ -257,6 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);
             DrawnInstances += b.Count;
             DrawCalls++;
+            _batchesDrawn = true;
         }
         if (transparent) Rlgl.EnableDepthMask();
     }

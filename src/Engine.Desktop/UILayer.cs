@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Glidepath.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -22,7 +21,7 @@ public sealed unsafe class UILayer : IDrawLayer
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
-    private readonly Dictionary<Label, (string Text, byte[] Utf8)> _text = new();
+    private readonly Dictionary<Label, LabelUtf8> _text = new();
     private readonly Vector2[] _fan = new Vector2[RadialSteps + 8];
     private Font _font;
     private bool _ownFont;
@@ -196,26 +195,19 @@ public sealed unsafe class UILayer : IDrawLayer
 
     private void DrawLabel(Label label, PixelRect rect, float scale)
     {
-        if (string.IsNullOrEmpty(label.text) || label.color.A <= 0f) return;
-        // Text is encoded once per change, not per frame, into the label's buffer while it is large enough.
-        if (!_text.TryGetValue(label, out var cached) || !ReferenceEquals(cached.Text, label.text))
-        {
-            int length = Encoding.UTF8.GetByteCount(label.text);
-            var bytes = cached.Utf8 != null && cached.Utf8.Length > length ? cached.Utf8 : new byte[length + 1];
-            Encoding.UTF8.GetBytes(label.text, bytes);
-            bytes[length] = 0;
-            cached = (label.text, bytes);
-            _text[label] = cached;
-        }
+        if (label.color.A <= 0f) return;
+        if (!_text.TryGetValue(label, out var utf8)) _text.Add(label, utf8 = new LabelUtf8());
+        utf8.Update(label);
+        if (utf8.Length == 0) return;
         float size = MathF.Max(1f, label.fontSize * scale);
         float spacing = size / 20f;
-        fixed (byte* utf8 = cached.Utf8)
+        fixed (byte* bytes = utf8.Bytes)
         {
-            var measured = MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
+            var measured = MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
             var at = new Vector2(
                 rect.X + (rect.Width - measured.X) * label.HorizontalFraction,
                 rect.Y + (rect.Height - measured.Y) * label.VerticalFraction);
-            DrawTextEx(_font, (sbyte*)utf8, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, SceneRenderer.ToRaylib(label.color));
+            DrawTextEx(_font, (sbyte*)bytes, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, SceneRenderer.ToRaylib(label.color));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glidepath.Pilots;
 using Glidepath.Desktop;
 using Glidepath.Engine;
@@ -28,7 +29,9 @@ public static class Program
         }
         try
         {
-            return options.Headless ? Run(options, Console.Out) : RunWindow(options, Console.Out, Console.Error);
+            if (!options.Headless) return RunWindow(options, Console.Out, Console.Error);
+            WarmUp(options);
+            return Run(options, Console.Out);
         }
         catch (DataFolderException e)
         {
@@ -51,6 +54,24 @@ public static class Program
             Console.Error.WriteLine($"Glidepath: {e.Message}");
             return 1;
         }
+        finally
+        {
+            // The last saves (the record at the end of a run, the window's place) reach the disk before the game ends.
+            if (Prefs.IsOpen) Prefs.Store.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Gets the first flight's code ready before the player's world starts, so the tap that starts a run costs a frame
+    /// like any other: compiling ahead on a thread of its own, and rehearsals of the engine's and the game's first
+    /// frames. The rehearsal flies with a hand like the command line's, so a scripted pilot's first frame is warm too.
+    /// </summary>
+    private static void WarmUp(CommandLine options)
+    {
+        var compiling = CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly);
+        EngineWarmup.Rehearse();
+        GameRehearsal.Run(GameContent.BuildList(), Pilot(options) is { } pilot ? new JoystickHand(pilot) : null);
+        compiling.Join();
     }
 
     private static World StartWorld(CommandLine options)
@@ -61,7 +82,9 @@ public static class Program
         var fresh = options.Template is { } template ? GameContent.FreshRecordAt(template) : null;
         LevelLoadingSystem.LevelInstead = options.LevelFile == null ? null : GameContent.LevelFile(options.LevelFile);
         string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
-        Prefs.Store = fresh ?? PreferenceStore.Open(dataFolder);
+        var store = fresh ?? PreferenceStore.Open(dataFolder);
+        store.WriteBehind = true; // a save must not hold up the frame that asks for it
+        Prefs.Store = store;
         EventJournal.UseDataFolder(dataFolder);
         var world = new World(options.Seed);
         world.Scenes.SetBuildList(scenes);
@@ -78,10 +101,14 @@ public static class Program
         var hands = new Hands(options);
         var watcher = new OutcomeWatcher();
         var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
+        // What each step costs on this machine, counted as the window counts its frames (all but the first).
+        var steps = new FrameStats(frames);
         for (int i = 0; i < frames && !world.Screen.CloseRequested; i++)
         {
             hands.BeforeFrame(world);
+            long started = Stopwatch.GetTimestamp();
             world.Step(HeadlessFrameTime);
+            if (i > 0) steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             watcher.Observe(world);
             if (results == null || !results.JustFinished(world)) continue;
             // Each run's line is written as its result screen finishes counting, then its button is pressed.
@@ -92,7 +119,13 @@ public static class Program
 
         if (results == null)
         {
-            if (options.Report) output.WriteLine(Report(world, watcher, 1).ToJson());
+            if (!options.Report) return 0;
+            var report = Report(world, watcher, 1);
+            report.Add("stepMsMedian", Math.Round(steps.MedianMs, 3));
+            report.Add("stepMsP99", Math.Round(steps.PercentileMs(99), 3));
+            report.Add("stepMsWorst", Math.Round(steps.WorstMs, 3));
+            report.Add("stepWorstAt", steps.WorstFrame);
+            output.WriteLine(report.ToJson());
             return 0;
         }
         if (results.AllDone) return 0;
@@ -126,7 +159,7 @@ public static class Program
     {
         private readonly MenuTapper? _tapper = options.TapStart ? new MenuTapper() : null;
         private readonly ResultTapper _results = new();
-        private readonly JoystickHand? _stick = Pilot(options) is { } pilot ? new JoystickHand(pilot) : null;
+        private readonly JoystickHand? _stick = Program.Pilot(options) is { } pilot ? new JoystickHand(pilot) : null;
 
         public void BeforeFrame(World world)
         {
@@ -137,10 +170,10 @@ public static class Program
         }
 
         public void PressResult() => _results.Press();
-
-        private static IPilot? Pilot(CommandLine options) =>
-            options.Autopilot ? new Autopilot() : options.Joystick is { } held ? new HeldStick(held) : null;
     }
+
+    private static IPilot? Pilot(CommandLine options) =>
+        options.Autopilot ? new Autopilot() : options.Joystick is { } held ? new HeldStick(held) : null;
 
     /// <summary>
     /// A run that a script drives (a pilot, a pressed start button, a frame limit or a screenshot) opens at the default
@@ -153,8 +186,7 @@ public static class Program
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
-        CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly);
-        EngineWarmup.Rehearse();
+        WarmUp(options);
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
@@ -191,6 +223,7 @@ public static class Program
             report.Add("frameMsMedian", Math.Round(host.Stats.MedianMs, 2));
             report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
+            report.Add("frameWorstAt", host.Stats.WorstFrame);
             output.WriteLine(report.ToJson());
         }
         return 0;

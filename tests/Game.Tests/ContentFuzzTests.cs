@@ -41,7 +41,7 @@ public class ContentFuzzTests
             try
             {
                 if (!LoadAndBuild(original.File, text, log, out string? unnamed))
-                    failures.Add($"#{i} {original.File} ({mutation}): waking it logged an error that names no object and component: {unnamed}");
+                    failures.Add($"#{i} {original.File} ({mutation}): waking it logged an error that does not name its file, object and component: {unnamed}");
                 loaded++;
             }
             catch (ContentException e) when (e.File == original.File)
@@ -62,7 +62,7 @@ public class ContentFuzzTests
     /// <summary>
     /// Loads the text as the file it was copied from and builds it (creating and binding its objects), then wakes a
     /// copy. Waking runs the game's own code, whose errors are logged: false when one of them does not name the object
-    /// and the component it comes from.
+    /// and the component it comes from and the file they were built from.
     /// </summary>
     private static bool LoadAndBuild(string file, string text, LogCapture log, out string? unnamed)
     {
@@ -92,12 +92,14 @@ public class ContentFuzzTests
                 awake.Instantiate(template);
             }
         }
-        unnamed = log.Messages(LogLevel.Error).FirstOrDefault(m => !NamesObjectAndComponent.IsMatch(m));
+        string named = $"{file}: object '";
+        unnamed = log.Messages(LogLevel.Error).FirstOrDefault(m => !m.StartsWith(named, StringComparison.Ordinal) || !NamesObjectAndComponent.IsMatch(m));
         return unnamed == null;
     }
 
-    // "Canvas (UIManager): ArgumentException: ..." as the world reports a callback that threw.
-    private static readonly System.Text.RegularExpressions.Regex NamesObjectAndComponent = new(@"^[^\n]+ \(\w+\): \w+: ");
+    // "scenes/Game.json: object 'Canvas', component 'UIManager', Awake: ArgumentException: ..." as the world reports
+    // a callback of a built object that threw.
+    private static readonly System.Text.RegularExpressions.Regex NamesObjectAndComponent = new(@"^[^\n]+: object '[^'\n]+', component '\w+', \w+: \w+: ");
 
     private static readonly JsonNode?[] WrongValues =
     [

@@ -18,6 +18,42 @@ public class WarmupTests
     }
 
     [Fact]
+    public void TheGamesRehearsalFliesAndLeavesThePlayersStoreJournalAndLogAlone()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "glidepath-rehearsal-" + Guid.NewGuid().ToString("N"));
+        using var log = Log.Capture();
+        Orvel.ProcessState.Reset();
+        var store = PreferenceStore.Open(folder);
+        Prefs.Store = store;
+        store.SetString(Orvel.Bootstrap.saveKey, "{\"LevelNumberToLoad\":2}");
+        store.Save();
+        EventJournal.UseDataFolder(folder);
+        string[] before = Directory.GetFiles(folder).Order().ToArray();
+        string saved = File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName));
+        var current = World.CurrentOrNull;
+        try
+        {
+            Assert.True(GameRehearsal.Run(GameContent.BuildList(), new Pilots.JoystickHand(new Pilots.Autopilot())));
+
+            Assert.Same(store, Prefs.Store);
+            Assert.Equal("{\"LevelNumberToLoad\":2}", store.GetString(Orvel.Bootstrap.saveKey));
+            store.Flush();
+            Assert.Equal(saved, File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName)));
+            Assert.Equal(before, Directory.GetFiles(folder).Order().ToArray()); // no journal, no other file
+            Assert.Empty(EventJournal.Lines);
+            Assert.Equal(0, (int)Orvel.Bootstrap.GetCurrentGamestate());
+            Assert.Same(current, World.CurrentOrNull);
+            Assert.Empty(log.Entries);
+        }
+        finally
+        {
+            Orvel.ProcessState.Reset();
+            Prefs.Store = PreferenceStore.InMemory();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void CompilingAheadCoversTheGamesCodeAndSkipsWhatCannotBeCompiledAlone()
     {
         int compiled = CodeWarmup.Compile([typeof(World).Assembly, typeof(Orvel.Bootstrap).Assembly]);

@@ -180,7 +180,7 @@ public sealed class World : IDisposable
                     default: b.CallLateUpdate(); break;
                 }
             }
-            catch (Exception e) { ReportException(e, b); }
+            catch (Exception e) { ReportException(e, b, step == FrameStep.FixedUpdates ? "FixedUpdate" : step == FrameStep.Updates ? "Update" : "LateUpdate"); }
         }
     }
 
@@ -199,7 +199,7 @@ public sealed class World : IDisposable
                 b.Started = true;
                 if (!b.TypeInfo.HasStart) continue;
                 try { b.CallStart(); }
-                catch (Exception e) { ReportException(e, b); }
+                catch (Exception e) { ReportException(e, b, "Start"); }
             }
         }
     }
@@ -244,7 +244,7 @@ public sealed class World : IDisposable
         {
             b.Awoken = true;
             try { b.CallAwake(); }
-            catch (Exception e) { ReportException(e, b); }
+            catch (Exception e) { ReportException(e, b, "Awake"); }
         }
         if (b.Enabled && !b.Enabled_CallbackState && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
@@ -255,7 +255,7 @@ public sealed class World : IDisposable
             if (b.TypeInfo.HasFixedUpdate) _fixed.Add(b);
             if (b.TypeInfo.HasLateUpdate) _late.Add(b);
             try { b.CallOnEnable(); }
-            catch (Exception e) { ReportException(e, b); }
+            catch (Exception e) { ReportException(e, b, "OnEnable"); }
         }
     }
 
@@ -268,7 +268,7 @@ public sealed class World : IDisposable
         _fixed.Remove(b);
         _late.Remove(b);
         try { b.CallOnDisable(); }
-        catch (Exception e) { ReportException(e, b); }
+        catch (Exception e) { ReportException(e, b, "OnDisable"); }
     }
 
     internal void OnActiveChanged(GameObject go, bool active)
@@ -440,7 +440,7 @@ public sealed class World : IDisposable
                 if (b.Awoken)
                 {
                     try { b.CallOnDestroy(); }
-                    catch (Exception e) { ReportException(e, b); }
+                    catch (Exception e) { ReportException(e, b, "OnDestroy"); }
                 }
                 Routines.StopAll(b);
                 b.Removed = true;
@@ -468,7 +468,7 @@ public sealed class World : IDisposable
             if (b.Awoken)
             {
                 try { b.CallOnDestroy(); }
-                catch (Exception e) { ReportException(e, b); }
+                catch (Exception e) { ReportException(e, b, "OnDestroy"); }
             }
         }
         Routines.StopAllOn(go);
@@ -608,10 +608,18 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- errors
 
-    internal void ReportException(Exception e, object context)
+    internal void ReportException(Exception e, object context, string? callback = null)
     {
         if (RethrowExceptions) ExceptionDispatchInfo.Capture(e).Throw();
-        Log.Error($"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Log.Error($"{Where(context, callback)}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    // A component built from a content file is named as the file names it, so a designer finds what to fix.
+    private static string Where(object context, string? callback)
+    {
+        if (context is Component { GameObject.ContentOrigin: { } origin } c)
+            return $"{origin.Document.File}: object '{origin.Path}', component '{c.GetType().Name}'{(callback != null ? $", {callback}" : "")}";
+        return callback != null ? $"{context} in {callback}" : context.ToString() ?? "";
     }
 
     public void Dispose()

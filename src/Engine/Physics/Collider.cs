@@ -49,6 +49,8 @@ public abstract class Collider : Behaviour, IPoseListener
     [NonSerialized] internal PhysicsWorld? Owner;
     [NonSerialized] internal bool Resting;
     [NonSerialized] internal int StillSteps;
+    /// <summary>Steps in which the shape changed, ever: a pair's moves since it came apart are counted on it.</summary>
+    [NonSerialized] internal int Moves;
 
     /// <summary>Wakes the collider, so its shape is read again at the next step.</summary>
     protected void ShapeEdited() => Owner?.Wake(this);

@@ -29,9 +29,11 @@ public sealed class PhysicsWorld : WorldModule
     // rest, so no step walks them. They come back among the others when either side wakes.
     private readonly List<Contact> _parked = new(256);
     private readonly Dictionary<long, int> _contactIndex = new(256);
-    // The step in which each pair last came apart. A pair that has just come apart is moving apart: the path test
-    // that catches fast movers would only see the gap between two turned poses and report the contact again.
-    private readonly Dictionary<long, int> _cameApart = new(256);
+    // Where each pair last came apart, in the moves of its two colliders. A pair that has just come apart is moving
+    // apart: the path test that catches fast movers, carrying a turned shape back along its path, would report the
+    // contact again. Moves, not steps: at a low frame rate only the first of a frame's steps sees the new poses,
+    // and the steps in between must not use up the pair's few moves.
+    private readonly Dictionary<long, Parting> _cameApart = new(256);
     private readonly List<long> _staleApart = new(64);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<RaycastHit> _hits = new(16);
@@ -156,6 +158,7 @@ public sealed class PhysicsWorld : WorldModule
             c.SweptMin = Vector3.Min(shape.Min, c.PreviousShape.Min);
             c.SweptMax = Vector3.Max(shape.Max, c.PreviousShape.Max);
             c.StillSteps = c.Moved || c.Fresh ? 0 : c.StillSteps + 1;
+            if (c.Moved) c.Moves++;
         }
 
         if (AllPairs)
@@ -203,7 +206,7 @@ public sealed class PhysicsWorld : WorldModule
             }
             _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
                 contact.PointOnA, contact.PointOnB, contact.Normal));
-            _cameApart[Key(contact.A, contact.B)] = _stamp;
+            _cameApart[Key(contact.A, contact.B)] = new Parting(contact.A, contact.B);
             RemoveContactAt(i);
         }
         ForgetOldPartings();
@@ -355,26 +358,49 @@ public sealed class PhysicsWorld : WorldModule
         }
     }
 
-    /// <summary>Steps after a parting during which the pair's path is not tested for a crossing.</summary>
-    private const int PartingSteps = 3;
+    /// <summary>Moves of a pair after a parting during which its path is not tested for a crossing.</summary>
+    private const int PartingMoves = 3;
 
-    private bool JustCameApart(long key) => _cameApart.TryGetValue(key, out int stamp) && _stamp - stamp <= PartingSteps;
+    private bool JustCameApart(long key) => _cameApart.TryGetValue(key, out var parting) && !parting.Over;
 
-    // Kept small: only partings recent enough to matter stay.
+    // Kept small: only partings recent enough to matter stay. A pair whose two sides both rest is not moving apart
+    // any more, and a side taken out of the world ends its partings.
     private void ForgetOldPartings()
     {
         if (_cameApart.Count < 128) return;
         _staleApart.Clear();
-        foreach (var (key, stamp) in _cameApart)
-            if (_stamp - stamp > PartingSteps) _staleApart.Add(key);
+        foreach (var (key, parting) in _cameApart)
+            if (parting.Over || (parting.A.Resting && parting.B.Resting) || !parting.A.Registered || !parting.B.Registered) _staleApart.Add(key);
         for (int i = 0; i < _staleApart.Count; i++) _cameApart.Remove(_staleApart[i]);
     }
 
-    /// <summary>Whether a's path met b, with the motion taken relative to b.</summary>
+    /// <summary>A pair's moves when it came apart.</summary>
+    private readonly struct Parting
+    {
+        public readonly Collider A, B;
+        private readonly int _movesA, _movesB;
+
+        public Parting(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            _movesA = a.Moves;
+            _movesB = b.Moves;
+        }
+
+        /// <summary>Either side has moved more than the few moves of a parting since.</summary>
+        public bool Over => Math.Max(A.Moves - _movesA, B.Moves - _movesB) > PartingMoves;
+    }
+
+    /// <summary>
+    /// Whether a's path met b, with the motion taken relative to b: a as it is now, carried along the path of its
+    /// centre. A turn is no path: the hull of two turned poses holds room that neither pose nor any pose between
+    /// them filled, so a shape turning past another at a large step would be reported meeting it.
+    /// </summary>
     private static bool Crossed(Collider a, Collider b)
     {
-        var shift = b.Shape.Center - b.PreviousShape.Center;
-        return Gjk.Intersect(new Swept(a.PreviousShape, a.Shape, shift), new Posed(b.Shape));
+        var back = (a.PreviousShape.Center - a.Shape.Center) - (b.PreviousShape.Center - b.Shape.Center);
+        return Gjk.Intersect(new Swept(a.Shape, a.Shape, back), new Posed(b.Shape));
     }
 
     /// <summary>

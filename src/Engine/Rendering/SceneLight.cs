@@ -4,7 +4,8 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// The sun and the air of a scene: a directional light, the ambient light and a linear distance fog that
-/// fades toward the sky. Without one in the scene the window uses <see cref="Defaults"/>.
+/// fades toward the horizon's colour (the sky lightened, unless <see cref="fogColor"/> says otherwise).
+/// Without one in the scene the window uses <see cref="Defaults"/>.
 /// Nothing beyond <see cref="fogEnd"/> is drawn.
 /// </summary>
 public sealed class SceneLight : Behaviour
@@ -15,6 +16,11 @@ public sealed class SceneLight : Behaviour
     public Color ambient = DefaultAmbient;
     public float fogStart = DefaultFogStart;
     public float fogEnd = DefaultFogEnd;
+    /// <summary>
+    /// What far things fade into and the sky meets at the horizon. Left clear, it is the sky's colour lightened,
+    /// which suits a day; a night or a storm sets its own dark one.
+    /// </summary>
+    public Color fogColor = Color.Clear;
 
     private static readonly Vector3 DefaultDirection = new(-0.35f, -1f, 0.45f);
     private static readonly Color DefaultColor = new(0.82f, 0.8f, 0.74f, 1f);
@@ -24,16 +30,16 @@ public sealed class SceneLight : Behaviour
 
     /// <summary>Lighting used when a scene has no light of its own.</summary>
     public static readonly LightSettings Defaults =
-        Checked(DefaultDirection, DefaultColor, DefaultAmbient, DefaultFogStart, DefaultFogEnd);
+        Checked(DefaultDirection, DefaultColor, DefaultAmbient, DefaultFogStart, DefaultFogEnd, Color.Clear);
 
-    public LightSettings Settings => Checked(direction, color, ambient, fogStart, fogEnd);
+    public LightSettings Settings => Checked(direction, color, ambient, fogStart, fogEnd, fogColor);
 
-    private static LightSettings Checked(Vector3 direction, Color color, Color ambient, float fogStart, float fogEnd)
+    private static LightSettings Checked(Vector3 direction, Color color, Color ambient, float fogStart, float fogEnd, Color fog)
     {
         var dir = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
         float start = MathF.Max(0f, fogStart);
         float end = MathF.Max(start + 0.01f, fogEnd);
-        return new LightSettings(dir, color, ambient, start, end);
+        return new LightSettings(dir, color, ambient, start, end, fog);
     }
 
     protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
@@ -42,4 +48,9 @@ public sealed class SceneLight : Behaviour
 }
 
 /// <summary>A scene's lighting, checked: a unit light direction and a fog range that ends after it starts.</summary>
-public readonly record struct LightSettings(Vector3 Direction, Color Color, Color Ambient, float FogStart, float FogEnd);
+public readonly record struct LightSettings(Vector3 Direction, Color Color, Color Ambient, float FogStart, float FogEnd, Color FogColor)
+{
+    /// <summary>The colour the fog fades into and the sky meets at the horizon under a sky of <paramref name="sky"/>.</summary>
+    public Color Horizon(Color sky) =>
+        FogColor.A > 0f ? new Color(FogColor.R, FogColor.G, FogColor.B, 1f) : Color.Lerp(sky, Color.White, 0.35f);
+}

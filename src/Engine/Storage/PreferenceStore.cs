@@ -9,6 +9,11 @@ namespace Glidepath.Engine;
 /// flushed to disk, renamed over the old one, then the folder entry flushed. A damaged or unreadable file is set
 /// aside, never overwritten.
 /// <para>
+/// <see cref="SaveSoon"/> with <see cref="WriteBehind"/> on hands the values to a writer thread, which writes the
+/// same way; a save in flight is finished before the store closes or the process ends normally, and a process killed
+/// mid-write leaves the previous file whole.
+/// </para>
+/// <para>
 /// One store at a time saves into a folder: an open store holds the folder's lock file. A store that finds the lock
 /// held by another (a second copy of the game) reads the values but never writes, so the first copy's save is safe.
 /// </para>
@@ -26,6 +31,14 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Why the store file still waits to be set aside (it could not be moved when it was found damaged).</summary>
     private string? _damageToSetAside;
     private bool _disposed;
+
+    // Saves are numbered on the game's thread; the writer thread records which are on disk and which are done with.
+    private long _generation, _written, _settled;
+    private readonly object _writeLock = new();
+    private readonly object _queue = new();
+    private Snapshot? _queued;
+    private Thread? _writer;
+    private bool _stopping;
 
     private PreferenceStore(string? filePath) => FilePath = filePath;
 
@@ -85,7 +98,7 @@ public sealed class PreferenceStore : IDisposable
     public void DeleteAll() => _values.Clear();
 
     /// <summary>
-    /// Writes every value to disk; the old file stays whole until the new one is complete. Throws
+    /// Writes every value to disk now; the old file stays whole until the new one is complete. Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the disk refuses; the values stay
     /// in memory and the next save tries again. A read-only store returns without writing.
     /// </summary>
@@ -93,53 +106,228 @@ public sealed class PreferenceStore : IDisposable
     {
         if (FilePath == null) return;
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!TryLock()) return;
-        if (_damageToSetAside != null)
+        var snapshot = TakeSnapshot();
+        try
+        {
+            Write(snapshot);
+        }
+        finally
+        {
+            Settle(snapshot.Generation);
+        }
+    }
+
+    /// <summary>
+    /// Whether the game's saves (<see cref="SaveSoon"/>) go to a writer thread of the store's own, so that a save
+    /// costs the frame that asks for it only a copy of the values. The host turns it on; tests that read the disk
+    /// straight after a save leave it off.
+    /// </summary>
+    public bool WriteBehind
+    {
+        get => _writeBehind;
+        set
+        {
+            _writeBehind = value;
+            if (value && FilePath != null) StartWriter(); // now, so the first save does not pay for the thread
+        }
+    }
+
+    private bool _writeBehind;
+
+    private void StartWriter()
+    {
+        lock (_queue)
+        {
+            if (_writer != null || _disposed) return;
+            _writer = new Thread(WriteQueued) { IsBackground = true, Name = "preference store writer" };
+            _writer.Start();
+            AppDomain.CurrentDomain.ProcessExit += FinishOnExit;
+        }
+    }
+
+    /// <summary>
+    /// Saves every value as it stands now: in the background when <see cref="WriteBehind"/> is on, otherwise at once.
+    /// A disk that refuses never stops play: the failure is logged, the values stay in memory, and the next save
+    /// writes them all. Returns the save's number (see <see cref="WrittenGeneration"/>).
+    /// </summary>
+    public long SaveSoon()
+    {
+        if (FilePath == null) return 0;
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!WriteBehind)
         {
             try
             {
-                SetAside(_damageToSetAside);
+                Save();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new IOException($"the damaged store file must be set aside first and could not be: {e.Message}", e);
+                Log.Error(FailureMessage(e));
             }
-            _damageToSetAside = null;
+            return _generation;
         }
-        string temp = $"{FilePath}.{Guid.NewGuid():N}{TemporarySuffix}";
-        try
+        var snapshot = TakeSnapshot();
+        StartWriter();
+        lock (_queue)
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-                {
-                    writer.WriteStartObject();
-                    var keys = new List<string>(_values.Keys);
-                    keys.Sort(StringComparer.Ordinal);
-                    foreach (var key in keys) writer.WriteString(key, _values[key]);
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
+            // Only the newest values matter: a save still waiting is replaced, not queued behind.
+            _queued = snapshot;
+            Monitor.PulseAll(_queue);
         }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-        // The rename lives in the folder's entries: without this a power cut can bring the old file back.
-        string? flushFailure = FolderFlush.Flush(Folder);
-        if (flushFailure != null) Log.Warning($"Preference store {FilePath} was saved, but its folder could not be flushed to disk ({flushFailure}); a power cut now could undo the save");
+        return snapshot.Generation;
     }
 
-    /// <summary>Releases the folder's lock; the store saves no more.</summary>
+    /// <summary>The number of the newest save asked for (saves are numbered from 1 as they are asked for).</summary>
+    public long AskedGeneration => _generation;
+
+    /// <summary>The number of the newest save on disk.</summary>
+    public long WrittenGeneration => Interlocked.Read(ref _written);
+
+    /// <summary>The number of the newest save that is done with: written, refused (and logged), or passed over by a read-only store.</summary>
+    public long SettledGeneration => Interlocked.Read(ref _settled);
+
+    /// <summary>Waits until every save asked for so far is done with (written or refused).</summary>
+    public void Flush()
+    {
+        long target = _generation;
+        lock (_queue)
+        {
+            while (Interlocked.Read(ref _settled) < target && _writer is { IsAlive: true }) Monitor.Wait(_queue);
+        }
+    }
+
+    /// <summary>What the log says when the disk refuses a save.</summary>
+    public string FailureMessage(Exception e) =>
+        $"The game could not be saved to {FilePath} ({e.Message.TrimEnd('.')}); play goes on and the next save tries again";
+
+    /// <summary>Finishes the saves in flight, then releases the folder's lock; the store saves no more.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        Flush();
         _disposed = true;
-        _lock?.Dispose();
-        _lock = null;
+        lock (_queue)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_queue);
+        }
+        if (_writer != null)
+        {
+            _writer.Join();
+            AppDomain.CurrentDomain.ProcessExit -= FinishOnExit;
+        }
+        lock (_writeLock)
+        {
+            _lock?.Dispose();
+            _lock = null;
+        }
+    }
+
+    /// <summary>The values as they stand, in key order, under the next save number; taken on the game's thread.</summary>
+    private sealed class Snapshot(long generation, KeyValuePair<string, string>[] values)
+    {
+        public long Generation { get; } = generation;
+        public KeyValuePair<string, string>[] Values { get; } = values;
+    }
+
+    private Snapshot TakeSnapshot()
+    {
+        var values = new KeyValuePair<string, string>[_values.Count];
+        int i = 0;
+        foreach (var pair in _values) values[i++] = pair;
+        Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return new Snapshot(++_generation, values);
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            Snapshot snapshot;
+            lock (_queue)
+            {
+                while (_queued == null && !_stopping) Monitor.Wait(_queue);
+                if (_queued == null) return;
+                snapshot = _queued;
+                _queued = null;
+            }
+            try
+            {
+                Write(snapshot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(FailureMessage(e));
+            }
+            catch (Exception e)
+            {
+                // Anything else is a fault of ours, but it must not end the writer: later saves still go to disk.
+                Log.Error($"{FailureMessage(e)} [{e.GetType().Name}]");
+            }
+            finally
+            {
+                Settle(snapshot.Generation);
+            }
+        }
+    }
+
+    private void Settle(long generation)
+    {
+        lock (_queue)
+        {
+            if (generation > _settled) Interlocked.Exchange(ref _settled, generation);
+            Monitor.PulseAll(_queue);
+        }
+    }
+
+    // A process that ends normally (the window closed, Environment.Exit) first finishes the save in flight.
+    private void FinishOnExit(object? sender, EventArgs e) => Flush();
+
+    /// <summary>Writes one snapshot, unless a newer one is already on disk; one write at a time.</summary>
+    private void Write(Snapshot snapshot)
+    {
+        lock (_writeLock)
+        {
+            if (snapshot.Generation <= _written) return;
+            if (!TryLock()) return;
+            if (_damageToSetAside != null)
+            {
+                try
+                {
+                    SetAside(_damageToSetAside);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException($"the damaged store file must be set aside first and could not be: {e.Message}", e);
+                }
+                _damageToSetAside = null;
+            }
+            string temp = $"{FilePath}.{Guid.NewGuid():N}{TemporarySuffix}";
+            try
+            {
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                    {
+                        writer.WriteStartObject();
+                        foreach (var pair in snapshot.Values) writer.WriteString(pair.Key, pair.Value);
+                        writer.WriteEndObject();
+                    }
+                    stream.Flush(flushToDisk: true);
+                }
+                BeforeReplace?.Invoke(temp);
+                File.Move(temp, FilePath!, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+            // The rename lives in the folder's entries: without this a power cut can bring the old file back.
+            string? flushFailure = FolderFlush.Flush(Folder);
+            if (flushFailure != null) Log.Warning($"Preference store {FilePath} was saved, but its folder could not be flushed to disk ({flushFailure}); a power cut now could undo the save");
+            Interlocked.Exchange(ref _written, snapshot.Generation);
+        }
     }
 
     /// <summary>Takes the folder's lock unless held; false when another store holds it (the store is then read-only).</summary>

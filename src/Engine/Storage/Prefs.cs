@@ -18,6 +18,17 @@ public static class Prefs
         }
     }
 
+    /// <summary>
+    /// Puts <paramref name="store"/> in place (null for none) without closing the store it replaces, and returns that
+    /// one: for a rehearsal that must not touch the player's store and hands it back afterwards.
+    /// </summary>
+    public static PreferenceStore? Exchange(PreferenceStore? store)
+    {
+        var replaced = _store;
+        _store = store;
+        return replaced;
+    }
+
     /// <summary>Whether the host has opened a store yet.</summary>
     public static bool IsOpen => _store != null;
 

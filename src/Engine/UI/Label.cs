@@ -9,27 +9,77 @@ public enum TextAlignment
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>A line of text inside its rectangle; the font size is in reference units, scaled with the canvas.</summary>
+/// <summary>
+/// A line of text inside its rectangle; the font size is in reference units, scaled with the canvas. A number shown
+/// with <see cref="SetInteger(int, string)"/> is formatted into a buffer of the label's own, so a read-out that
+/// changes every frame builds no string: whoever draws reads <see cref="ShownText"/> again when
+/// <see cref="TextVersion"/> changes, and <see cref="Text"/> makes a string only when asked.
+/// </summary>
 public sealed class Label : Widget
 {
+    /// <summary>The authored text; a number shown since is read through <see cref="Text"/>, not here.</summary>
     public string text = "";
     public float fontSize = 48f;
     public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.MiddleCenter;
     public bool raycastTarget;
 
-    /// <summary>How many recently shown numbers a label keeps the text of.</summary>
-    public const int RecentNumbers = 8;
+    // Room for a prefix of this many characters on the stack; a longer one is formatted on the heap.
+    private const int StackPrefix = 48;
+    private const int MostDigits = 11; // "-2147483648"
 
-    [NonSerialized] private RecentNumber[]? _recent;
-    [NonSerialized] private int _nextRecent;
-
-    private readonly record struct RecentNumber(int Value, string Prefix, string Text);
+    [NonSerialized] private char[]? _number;
+    [NonSerialized] private int _numberLength;
+    [NonSerialized] private bool _showsNumber;
+    // The text field as last seen: a string written into the field directly shows from then on.
+    [NonSerialized] private string? _seenText;
+    [NonSerialized] private int _version;
 
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get
+        {
+            Notice();
+            if (_showsNumber)
+            {
+                // The same characters as a string: what shows does not change, so neither does the version.
+                text = new string(_number!, 0, _numberLength);
+                _seenText = text;
+                _showsNumber = false;
+            }
+            return text;
+        }
+        set
+        {
+            value ??= "";
+            Notice();
+            bool same = !_showsNumber && string.Equals(text, value, StringComparison.Ordinal);
+            text = value;
+            _seenText = value;
+            if (same) return;
+            _showsNumber = false;
+            _version++;
+        }
+    }
+
+    /// <summary>The characters shown now; valid until the label next changes.</summary>
+    public ReadOnlySpan<char> ShownText
+    {
+        get
+        {
+            Notice();
+            return Shown;
+        }
+    }
+
+    /// <summary>Changes whenever <see cref="ShownText"/> does.</summary>
+    public int TextVersion
+    {
+        get
+        {
+            Notice();
+            return _version;
+        }
     }
 
     public float FontSize { get => fontSize; set => fontSize = value; }
@@ -42,25 +92,34 @@ public sealed class Label : Widget
     /// <summary>Shows a whole number in plain digits.</summary>
     public void SetInteger(int value) => SetInteger(value, "");
 
-    /// <summary>
-    /// Shows <paramref name="prefix"/> followed by a whole number in plain digits. The texts of the last few numbers
-    /// are kept, so a read-out that moves between a few values (or stands still) builds no new string.
-    /// </summary>
+    /// <summary>Shows <paramref name="prefix"/> followed by a whole number in plain digits; builds no string.</summary>
     public void SetInteger(int value, string prefix)
     {
         ArgumentNullException.ThrowIfNull(prefix);
-        var recent = _recent ??= new RecentNumber[RecentNumbers];
-        for (int i = 0; i < recent.Length; i++)
-        {
-            var r = recent[i];
-            if (r.Text == null || r.Value != value || !string.Equals(r.Prefix, prefix, StringComparison.Ordinal)) continue;
-            text = r.Text;
-            return;
-        }
-        string built = prefix + value.ToString(CultureInfo.InvariantCulture);
-        recent[_nextRecent] = new RecentNumber(value, prefix, built);
-        _nextRecent = (_nextRecent + 1) % recent.Length;
-        text = built;
+        Notice();
+        int room = prefix.Length + MostDigits;
+        Span<char> formatted = prefix.Length <= StackPrefix ? stackalloc char[StackPrefix + MostDigits] : new char[room];
+        prefix.AsSpan().CopyTo(formatted);
+        value.TryFormat(formatted[prefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        formatted = formatted[..(prefix.Length + digits)];
+        if (formatted.SequenceEqual(Shown)) return;
+        if (_number == null || _number.Length < formatted.Length) _number = new char[Math.Max(16, room)];
+        formatted.CopyTo(_number);
+        _numberLength = formatted.Length;
+        _showsNumber = true;
+        _version++;
+    }
+
+    private ReadOnlySpan<char> Shown => _showsNumber ? _number.AsSpan(0, _numberLength) : text.AsSpan();
+
+    // Content and older code write the field itself; a new string there is what shows.
+    private void Notice()
+    {
+        if (ReferenceEquals(text, _seenText)) return;
+        text ??= "";
+        _seenText = text;
+        _showsNumber = false;
+        _version++;
     }
 
     /// <summary>0, 0.5 or 1 across the rectangle for the left, centre and right alignments.</summary>

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Glidepath.Engine;
+using Orvel;
 
 /// <summary>
-/// The settings screen: master and effects volume in steps of a tenth, rumble and full screen on or off, and the
-/// keys that steer left and right, chosen by pressing the new key (Esc keeps the old one; choosing the other side's
+/// The settings screen: master and effects volume in steps of a tenth, rumble, full screen and multisampling on or
+/// off (multisampling from the next launch, as the window chooses it when it opens), and the keys that steer left and right, chosen by pressing the new key (Esc keeps the old one; choosing the other side's
 /// key swaps the two). Every change is saved at once. It also puts the steering keys on the scene's joystick when
 /// the scene starts, and follows the window when F11 or Alt+Enter switch full screen.
 /// </summary>
@@ -22,6 +23,8 @@ public class SettingsPanel : Behaviour
     [Setting] private Label? _vibrationLabel;
     [Setting] private Button? _fullscreenButton;
     [Setting] private Label? _fullscreenLabel;
+    [Setting] private Button? _multisamplingButton;
+    [Setting] private Label? _multisamplingLabel;
     [Setting] private Button? _steerLeftButton;
     [Setting] private Label? _steerLeftLabel;
     [Setting] private Button? _steerRightButton;
@@ -52,6 +55,7 @@ public class SettingsPanel : Behaviour
     public Button EffectsUp => Required(_effectsUp, nameof(_effectsUp));
     public Button VibrationButton => Required(_vibrationButton, nameof(_vibrationButton));
     public Button FullscreenButton => Required(_fullscreenButton, nameof(_fullscreenButton));
+    public Button MultisamplingButton => Required(_multisamplingButton, nameof(_multisamplingButton));
     public Button SteerLeftButton => Required(_steerLeftButton, nameof(_steerLeftButton));
     public Button SteerRightButton => Required(_steerRightButton, nameof(_steerRightButton));
     public Button BackButton => Required(_backButton, nameof(_backButton));
@@ -64,6 +68,7 @@ public class SettingsPanel : Behaviour
         EffectsUp.onClick.AddListener(() => ChangeVolume(master: false, VolumeStep));
         VibrationButton.onClick.AddListener(ToggleVibration);
         FullscreenButton.onClick.AddListener(ToggleFullscreen);
+        MultisamplingButton.onClick.AddListener(ToggleMultisampling);
         SteerLeftButton.onClick.AddListener(() => StartChoosing(Capture.Left));
         SteerRightButton.onClick.AddListener(() => StartChoosing(Capture.Right));
         BackButton.onClick.AddListener(Close);
@@ -172,6 +177,14 @@ public class SettingsPanel : Behaviour
         Changed();
     }
 
+    // A store value of its own, beside the settings record: the window reads it before anything else is loaded.
+    private void ToggleMultisampling()
+    {
+        GraphicsSettings.Multisampling = !GraphicsSettings.Multisampling;
+        SaveExtension.WriteStore();
+        Refresh();
+    }
+
     private void OnWindowFullscreen(bool fullscreen)
     {
         var s = SettingsStore.Current;
@@ -199,6 +212,7 @@ public class SettingsPanel : Behaviour
         SetText(_effectsLabel, Percent(s.effectsVolume));
         SetText(_vibrationLabel, s.vibration ? "ON" : "OFF");
         SetText(_fullscreenLabel, s.fullscreen ? "ON" : "OFF");
+        SetText(_multisamplingLabel, GraphicsSettings.Multisampling ? "ON" : "OFF");
         SetText(_steerLeftLabel, _capture == Capture.Left ? "PRESS A KEY" : KeyName(s.steerLeft));
         SetText(_steerRightLabel, _capture == Capture.Right ? "PRESS A KEY" : KeyName(s.steerRight));
     }
@@ -217,7 +231,7 @@ public class SettingsPanel : Behaviour
 
     private static void SetText(Label? label, string text)
     {
-        if (label != null && label.text != text) label.text = text;
+        if (label != null) label.Text = text; // the same text again changes nothing
     }
 
     private GameObject Content => Required(_content, nameof(_content));

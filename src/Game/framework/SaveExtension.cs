@@ -22,19 +22,10 @@ public static class SaveExtension
         Prefs.HasKey(id) ? RecordJson.FromJson<T>(Prefs.GetString(id)) : defaultValue;
 
     /// <summary>
-    /// Writes the store's file now. The store replaces its file atomically, so writing at every record save means a
-    /// crash loses nothing saved. A disk that refuses never stops play: the failure is logged, the values stay in
-    /// memory, and the next save writes them all.
+    /// Writes the store's file: at once, or through the store's writer thread when the host turned that on, so the
+    /// frame that saves (the tap that starts a run) does not wait for the disk. The store replaces its file
+    /// atomically, so writing at every record save means a crash loses nothing whose write has finished. A disk that
+    /// refuses never stops play: the failure is logged, the values stay in memory, and the next save writes them all.
     /// </summary>
-    public static void WriteStore()
-    {
-        try
-        {
-            Prefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The game could not be saved to {Prefs.Store.FilePath} ({e.Message.TrimEnd('.')}); play goes on and the next save tries again");
-        }
-    }
+    public static void WriteStore() => Prefs.Store.SaveSoon();
 }

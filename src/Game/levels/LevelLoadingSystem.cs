@@ -21,7 +21,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
         string path = TemplatePath(player.LevelNumberToLoad);
         var template = LevelInstead ?? Resources.Load(path);
-        var level = Instantiate(template);
+        var level = TakePrepared(template) ?? Instantiate(template);
         WinPlates.Check(level, template is TemplateFile file ? file.File : path);
         game.Level = level.Transform;
         game.LevelComponent = level.GetComponent<LevelComponent>()
@@ -34,23 +34,90 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 
     private string TemplatePath(int number) => string.Format(CultureInfo.InvariantCulture, _levelsPath, number);
 
-    // ---------------------------------------------------------------- reading the level ahead of the tap
+    // ---------------------------------------------------------------- preparing the level ahead of the tap
+
+    /// <summary>The coming run's level, built while the menu showed and switched off (asleep) until the tap; null otherwise.</summary>
+    public GameObject? PreparedLevel { get; private set; }
+
+    private Template? _preparedFrom;
+    private bool _preparedActive;
+    private bool _levelTaken;
+
+    // Reading a level file is the slowest part of a start: the level the saved record names is read while the game
+    // scene is built, at start-up, so neither the menu nor the tap waits for it. A record the installer repairs to
+    // another level only makes the menu read that one instead.
+    protected override void Awake()
+    {
+        if (LevelInstead != null || !Prefs.IsOpen) return;
+        var saved = new PlayerData(); // a first launch has no record yet and plays level 1
+        try
+        {
+            if (Prefs.HasKey(Bootstrap.saveKey)) RecordJson.OverwriteWhatFits(Prefs.GetString(Bootstrap.saveKey), saved);
+            Resources.Load(TemplatePath(saved.LevelNumberToLoad <= 0 ? 1 : saved.LevelNumberToLoad));
+        }
+        catch (Exception e) when (e is RecordJsonException or ContentException)
+        {
+            // The installer reports a damaged record, and the run's start a broken level, each in its own words.
+        }
+    }
 
     protected override void Start() => StartRoutine(PrepareWhileTheMenuShows());
 
-    // The start-up frame is busy enough: the coming run's template is read one frame later, while the menu shows,
-    // so the tap that starts the run only builds it (templates are read once and kept).
+    // The coming run's level is built on the first menu frame (the records are handed in by then), switched off, so
+    // the tap that starts the run only wakes it. A tap that comes first builds the level itself, as it always has.
     private IEnumerator PrepareWhileTheMenuShows()
     {
         yield return null;
-        if (player == null || LevelInstead != null) yield break;
+        if (player == null || _levelTaken) yield break;
+        Template template;
         try
         {
-            Resources.Load(TemplatePath(player.LevelNumberToLoad == 0 ? 1 : player.LevelNumberToLoad));
+            template = LevelInstead ?? Resources.Load(TemplatePath(player.LevelNumberToLoad == 0 ? 1 : player.LevelNumberToLoad));
         }
         catch (ContentException)
         {
-            // A broken level fails where it always has, when the run starts, with its error.
+            yield break; // a broken level fails where it always has, when the run starts, with its error
         }
+        try
+        {
+            // Switched off before the build ends, so no callback runs: nothing is drawn, collides or ticks until the tap.
+            // The build itself draws no random numbers, so a seeded run plays as it would without the preparation.
+            PreparedLevel = GameObject.World.Build(() =>
+            {
+                var level = Instantiate(template);
+                _preparedActive = level.ActiveSelf;
+                level.SetActive(false);
+                return level;
+            });
+            _preparedFrom = template;
+            PlaceAll(PreparedLevel.Transform);
+        }
+        catch (ContentException)
+        {
+            // as above: the tap builds it and reports the error
+        }
+    }
+
+    // Placements are worked out once and kept until something moves, so the tap finds them ready.
+    private static void PlaceAll(Transform t)
+    {
+        _ = t.LocalToWorldMatrix;
+        for (int i = 0; i < t.ChildCount; i++) PlaceAll(t.GetChild(i));
+    }
+
+    /// <summary>The prepared level when it was built from <paramref name="template"/>, switched on (awake now, in file order, as a fresh copy would be).</summary>
+    private GameObject? TakePrepared(Template template)
+    {
+        _levelTaken = true;
+        var level = PreparedLevel;
+        PreparedLevel = null;
+        if (level == null) return null;
+        if (!ReferenceEquals(template, _preparedFrom))
+        {
+            DestroyImmediate(level);
+            return null;
+        }
+        level.SetActive(_preparedActive);
+        return level;
     }
 }

@@ -14,6 +14,8 @@ public class LevelLookComponent : Behaviour
     [Setting] private Color _ambient = new(0.4f, 0.43f, 0.5f, 1f);
     [Setting] private float _fogStart = 140f;
     [Setting] private float _fogEnd = 420f;
+    /// <summary>The colour of the haze at the horizon; left clear it is the sky lightened (a night wants a dark one).</summary>
+    [Setting] private Color _fog = Color.Clear;
 
     public Color Sky => _sky;
     public Vector3 SunDirection => _sunDirection;
@@ -21,6 +23,7 @@ public class LevelLookComponent : Behaviour
     public Color Ambient => _ambient;
     public float FogStart => _fogStart;
     public float FogEnd => _fogEnd;
+    public Color Fog => _fog;
 
     protected override void OnEnable() => Apply();
 
@@ -36,5 +39,6 @@ public class LevelLookComponent : Behaviour
         sun.ambient = _ambient;
         sun.fogStart = _fogStart;
         sun.fogEnd = _fogEnd;
+        sun.fogColor = _fog;
     }
 }

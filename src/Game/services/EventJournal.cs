@@ -107,10 +107,33 @@ public static class EventJournal
             if (values != null)
             {
                 w.WritePropertyName("values");
-                JsonSerializer.Serialize(w, values);
+                w.WriteStartObject();
+                foreach (var (key, value) in values)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, value);
+                }
+                w.WriteEndObject();
             }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // The plain values events carry are written as the serializer writes them, without it: its first use of each type
+    // builds that type's metadata, a hitch when it falls in the tap that starts the first run.
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string text: w.WriteStringValue(text); break;
+            case bool flag: w.WriteBooleanValue(flag); break;
+            case int number: w.WriteNumberValue(number); break;
+            case long number: w.WriteNumberValue(number); break;
+            case float number: w.WriteNumberValue(number); break;
+            case double number: w.WriteNumberValue(number); break;
+            default: JsonSerializer.Serialize(w, value, value.GetType()); break;
+        }
     }
 }

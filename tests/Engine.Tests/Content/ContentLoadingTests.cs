@@ -131,6 +131,21 @@ public class ContentLoadingTests : IDisposable
         Assert.Equal(before, _world.Objects.Count);
     }
 
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    public void ACallbackThatThrowsWhileABuildWakesIsLoggedWithTheFileObjectAndComponent(string callback)
+    {
+        var template = _library.ParseTemplate("resources/Faulty", $$"""
+            { "name": "Root", "children": [{ "name": "Camera", "components": [{ "$type": "FixtureFaulty", "failIn": "{{callback}}" }] }] }
+            """);
+        using var world = new World(seed: 1);
+        using var log = Log.Capture();
+        world.Instantiate(template);
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith($"resources/Faulty.json: object 'Root/Camera', component 'FixtureFaulty', {callback}: InvalidOperationException: no airplane to follow", error);
+    }
+
     [Fact]
     public void TemplateCopiesAreIndependentTreesWithTheirReferencesRemapped()
     {

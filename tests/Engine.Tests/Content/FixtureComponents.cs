@@ -108,3 +108,19 @@ public sealed class FixtureHolder : Behaviour
 {
     public FixtureBrittle? brittle;
 }
+
+/// <summary>A behaviour that fails in the callback its content names, as one missing a reference would.</summary>
+public sealed class FixtureFaulty : Behaviour
+{
+    public string failIn = "";
+
+    protected override void Awake()
+    {
+        if (failIn == "Awake") throw new InvalidOperationException("no airplane to follow");
+    }
+
+    protected override void OnEnable()
+    {
+        if (failIn == "OnEnable") throw new InvalidOperationException("no airplane to follow");
+    }
+}

@@ -73,6 +73,52 @@ public class TriggerContactTests : PhysicsTest
         Assert.Equal(["box:Enter(ball)", "box:Exit(ball)"], Journal);
     }
 
+    /// <summary>
+    /// The box of the test above, climbing 14 a second and pitching up 30 degrees a second from -10, moved once a
+    /// frame; at 15 frames a second only the first of the three or four steps of a frame sees the new pose.
+    /// Stays are left out.
+    /// </summary>
+    private List<string> TurnPastABall(float fps, Vector3 ball, bool ballFirst)
+    {
+        if (ballFirst) Ball("ball", ball, 2.4f);
+        var box = Box("box", Vector3.Zero, new Vector3(10.6f, 1.6f, 8.6f), trigger: true);
+        box.GetComponent<BoxCollider>()!.center = new Vector3(0, -0.2f, 0.2f);
+        if (!ballFirst) Ball("ball", ball, 2.4f);
+        Probe(box);
+        float pitch = -10f, dt = 1f / fps;
+        box.Transform.Rotation = Euler.ToQuaternion(new Vector3(pitch, 0, 0));
+        for (int i = 0; i < (int)(0.6f * fps); i++)
+        {
+            World.Step(dt);
+            pitch -= 30f * dt;
+            box.Transform.Rotation = Euler.ToQuaternion(new Vector3(pitch, 0, 0));
+            box.Transform.Position += box.Transform.Forward * (14f * dt);
+        }
+        return Journal.Where(e => !e.Contains("Stay")).ToList();
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void ABallUnderATurningBoxIsEnteredOnceAtEveryFrameRate(float fps)
+    {
+        // The nose lifts off the ball; the next move must not be taken for a second meeting, however many steps
+        // without a move came in between.
+        Assert.Equal(["box:Enter(ball)", "box:Exit(ball)"], TurnPastABall(fps, new Vector3(0, -3f, -0.5f), ballFirst: true));
+    }
+
+    [Theory]
+    [InlineData(15f, false)]
+    [InlineData(15f, true)]
+    [InlineData(30f, false)]
+    [InlineData(60f, false)]
+    public void ABoxTurningPastABallItNeverTouchesReportsNothingWhicheverCameFirst(float fps, bool ballFirst)
+    {
+        // Every pose stays more than 0.03 clear of the ball; the hull of two turned poses would not.
+        Assert.Empty(TurnPastABall(fps, new Vector3(0, 3f, -0.5f), ballFirst));
+    }
+
     public enum Leave { DeactivateObject, DisableCollider, DestroyObject }
 
     [Theory]

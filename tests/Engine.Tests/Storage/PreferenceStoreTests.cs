@@ -61,6 +61,109 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal("old", PreferenceStore.Open(_folder).GetString("saveKey"));
     }
 
+    [Fact]
+    public void WritingBehindReturnsBeforeTheDiskAndLandsOnlyTheNewestValues()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        var written = new List<string>();
+        var store = PreferenceStore.Open(_folder);
+        store.WriteBehind = true;
+        store.BeforeReplace = temp =>
+        {
+            lock (written) written.Add(File.ReadAllText(temp));
+            entered.Set();
+            gate.Wait(); // the disk is slow: the game's thread must not wait for it
+        };
+
+        store.SetString("saveKey", "first");
+        long first = store.SaveSoon();
+        entered.Wait(); // the first write is under way
+        store.SetString("saveKey", "second");
+        store.SaveSoon();
+        store.SetString("saveKey", "third");
+        long third = store.SaveSoon();
+        Assert.True(store.WrittenGeneration < first, "a save waited for the disk");
+
+        gate.Set();
+        store.Flush();
+        Assert.Equal(third, store.WrittenGeneration);
+        Assert.Equal(third, store.SettledGeneration);
+        // The second never lands: a newer one replaced it while it waited behind the first.
+        Assert.Equal(2, written.Count);
+        Assert.Contains("first", written[0]);
+        Assert.Contains("third", written[1]);
+        store.Dispose();
+        Assert.Equal("third", PreferenceStore.Open(_folder).GetString("saveKey"));
+    }
+
+    [Fact]
+    public void ClosingTheStoreFinishesTheSaveInFlightBeforeItReturns()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        var store = PreferenceStore.Open(_folder);
+        store.WriteBehind = true;
+        store.BeforeReplace = _ =>
+        {
+            entered.Set();
+            gate.Wait();
+        };
+        store.SetString("saveKey", "kept");
+        long save = store.SaveSoon();
+        entered.Wait(); // the write is under way and held
+        var disk = new Thread(gate.Set);
+        disk.Start();
+
+        store.Dispose();
+        Assert.Equal(save, store.WrittenGeneration); // not merely queued: on disk when Dispose returned
+        disk.Join();
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        using var reopened = PreferenceStore.Open(_folder);
+        Assert.Equal("kept", reopened.GetString("saveKey"));
+    }
+
+    [Fact]
+    public void ARefusedWriteBehindIsLoggedByNameAndTheNextSaveWritesEverything()
+    {
+        using var log = Log.Capture();
+        var store = PreferenceStore.Open(_folder);
+        store.WriteBehind = true;
+        store.BeforeReplace = _ => throw new IOException("No space left on device");
+        store.SetString("a", "1");
+        store.SaveSoon();
+        store.Flush();
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Contains(StoreFile, error);
+        Assert.Contains("No space left on device", error);
+        Assert.Equal(0, store.WrittenGeneration);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+
+        store.BeforeReplace = null;
+        store.SetString("b", "2");
+        long next = store.SaveSoon();
+        store.Flush();
+        Assert.Equal(next, store.WrittenGeneration);
+        store.Dispose();
+        using var reopened = PreferenceStore.Open(_folder);
+        Assert.Equal(("1", "2"), (reopened.GetString("a"), reopened.GetString("b")));
+    }
+
+    [Fact]
+    public void AReadOnlyStoreWritingBehindPassesOverItsSavesWithoutHanging()
+    {
+        using var first = PreferenceStore.Open(_folder);
+        using var second = PreferenceStore.Open(_folder);
+        Assert.NotNull(second.ReadOnlyReason);
+        second.WriteBehind = true;
+        second.SetString("saveKey", "never");
+        long save = second.SaveSoon();
+        second.Flush();
+        Assert.Equal(save, second.SettledGeneration);
+        Assert.Equal(0, second.WrittenGeneration);
+        Assert.False(File.Exists(StoreFile));
+    }
+
     /// <summary>Writes <paramref name="bytes"/> as the store file: each char is one byte, so "\xff" is the byte 0xFF.</summary>
     private void WriteStoreBytes(string bytes)
     {

@@ -29,4 +29,47 @@ public sealed class LabelTests : UITest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("104", label.Text);
     }
+
+    [Fact]
+    public void TheVersionMovesExactlyWhenWhatIsShownChanges()
+    {
+        var label = Widget<Label>("Total");
+        label.text = "COINS"; // as content and older code write it
+        int version = label.TextVersion;
+        Assert.Equal("COINS", label.ShownText.ToString());
+
+        label.SetInteger(40);
+        Assert.Equal("40", label.ShownText.ToString());
+        Assert.NotEqual(version, version = label.TextVersion);
+
+        // The same number again, its string made on request, or the same text set: nothing new is shown.
+        label.SetInteger(40);
+        Assert.Equal("40", label.Text);
+        label.Text = "40";
+        label.SetInteger(40);
+        Assert.Equal(version, label.TextVersion);
+
+        label.SetInteger(41, "+");
+        Assert.NotEqual(version, version = label.TextVersion);
+        label.Text = "COINS";
+        Assert.Equal("COINS", label.ShownText.ToString());
+        Assert.NotEqual(version, version = label.TextVersion);
+
+        // A string written straight into the field after a number replaces it.
+        label.SetInteger(7);
+        label.text = "PAUSE";
+        Assert.Equal("PAUSE", label.ShownText.ToString());
+        Assert.Equal("PAUSE", label.Text);
+    }
+
+    [Fact]
+    public void ALongPrefixAndTheExtremeNumbersFitTheBuffer()
+    {
+        var label = Widget<Label>("Wide");
+        string prefix = new('x', 60);
+        label.SetInteger(int.MinValue, prefix);
+        Assert.Equal(prefix + "-2147483648", label.Text);
+        label.SetInteger(int.MaxValue);
+        Assert.Equal("2147483647", label.Text);
+    }
 }

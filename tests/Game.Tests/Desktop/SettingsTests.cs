@@ -155,7 +155,21 @@ public class SettingsPanelTests : IDisposable
         var stored = Stored();
         Assert.Equal((0.6f, 1f, false, true), (stored.masterVolume, stored.effectsVolume, stored.vibration, stored.fullscreen));
         Assert.True(_g.World.Screen.TakeFullscreenRequest(out bool full) && full);
-        Assert.Contains("60%", _g.World.FindObjectOfType<SettingsPanel>()!.GameObject.Transform.Find("Content/Master/Value")!.GetComponent<Label>()!.text);
+        Assert.Contains("60%", _g.World.FindObjectOfType<SettingsPanel>()!.GameObject.Transform.Find("Content/Master/Value")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void MultisamplingIsSwitchedForTheNextLaunchAndWrittenAtOnce()
+    {
+        var panel = OpenSettings();
+        string Shown() => panel.GameObject.Transform.Find("Content/Multisampling/Toggle/Label")!.GetComponent<Label>()!.Text;
+        Assert.Equal(GraphicsSettings.MultisamplingDefault ? "ON" : "OFF", Shown());
+        _g.Click(panel.MultisamplingButton);
+        Assert.Equal(!GraphicsSettings.MultisamplingDefault, GraphicsSettings.Multisampling);
+        Assert.Equal(GraphicsSettings.MultisamplingDefault ? "OFF" : "ON", Shown());
+
+        _g.F.ReopenStore(); // the next launch reads the file
+        Assert.Equal(!GraphicsSettings.MultisamplingDefault, GraphicsSettings.Multisampling);
     }
 
     [Fact]

@@ -29,7 +29,9 @@ public sealed class FlightDriver : Behaviour
 
 /// <summary>
 /// A small level (a road at x = 5 from z = 50 to 150), an airplane at (0, 10, 0), a joystick and the flight systems
-/// with their settings, all from one fixture template; the test drives the clock and the stick.
+/// with their settings, all from one fixture template; the test drives the clock and the stick. With
+/// <c>shippedAirplane</c> the game's own airplane template flies instead of the fixture's, built after whatever
+/// <c>level</c> adds, as the game builds the level before the airplane.
 /// </summary>
 public sealed class FlightRig : IDisposable
 {
@@ -49,10 +51,19 @@ public sealed class FlightRig : IDisposable
     public readonly BoundsCrashingSystem Bounds;
     public readonly CoinsPickingSystem Coins;
 
-    public FlightRig()
+    public FlightRig(bool shippedAirplane = false, Action<FlightRig>? level = null)
     {
         var root = F.World.Instantiate(new ContentLibrary(FixtureRoot).LoadTemplate("resources/FlightRig")).Transform;
         Airplane = root.Find("Airplane")!;
+        level?.Invoke(this);
+        if (shippedAirplane)
+        {
+            var fixtureAirplane = Airplane;
+            fixtureAirplane.GameObject.SetActive(false);
+            EngineObject.Destroy(fixtureAirplane.GameObject);
+            Airplane = F.World.Instantiate(ContentLibrary.Default.LoadTemplate("resources/Airplane")).Transform;
+            Airplane.Position = fixtureAirplane.Position;
+        }
         Parts = Airplane.GetComponent<PlayerAirplaneComponent>()!;
         Hitbox = Parts.NormalAirplane.Transform.Find("Hitbox")!;
         Game.PlayerAirplane = Airplane;

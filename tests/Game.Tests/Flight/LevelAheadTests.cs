@@ -4,7 +4,7 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
 
-/// <summary>The coming run's level is read while the menu shows, so the tap only builds it; a stand-in level plays instead.</summary>
+/// <summary>The coming run's level is read at start-up and built asleep while the menu shows, so the tap only wakes it; a stand-in level plays instead.</summary>
 public class LevelAheadTests : IDisposable
 {
     private readonly GameFixture _f = new();
@@ -31,23 +31,69 @@ public class LevelAheadTests : IDisposable
         });
     }
 
+    private LevelLoadingSystem Loading => _f.System<LevelLoadingSystem>(EGamestate.Game);
+
+    /// <summary>Every level object in the scene, switched off or not.</summary>
+    private List<LevelComponent> Levels()
+    {
+        var levels = new List<LevelComponent>();
+        _f.World.FindObjectsOfType(levels, includeInactive: true);
+        return levels;
+    }
+
     [Theory]
     [InlineData(0, "resources/Levels/Level1")]
     [InlineData(2, "resources/Levels/Level2")]
-    public void ThePlayersLevelIsReadTheFrameAfterStartUpAndTheTapReadsNothing(int stored, string expected)
+    public void ThePlayersLevelIsReadAtStartUpBuiltAsleepInTheMenuAndTheTapOnlyWakesIt(int stored, string expected)
     {
         MenuThenGame(new PlayerData { LevelNumberToLoad = stored });
+        Assert.True(ContentLibrary.Default.HasTemplate(expected)); // read while the scene was built
         _f.Frame(); // start-up: the menu opens
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
-        Assert.False(ContentLibrary.Default.HasTemplate(expected));
-        _f.Frame(); // the menu shows
-        Assert.True(ContentLibrary.Default.HasTemplate(expected));
+        Assert.Null(Loading.PreparedLevel);
+        _f.Frame(); // the menu shows: the level is built, switched off
+        var prepared = Loading.PreparedLevel;
+        Assert.NotNull(prepared);
+        Assert.False(prepared.ActiveInHierarchy);
+        Assert.Null(_f.World.FindObjectOfType<LevelComponent>()); // nothing of it is awake, drawn or colliding
+        Assert.Equal(0, _f.World.Module<RenderRegistry>().RendererCount);
         long read = ContentLibrary.Default.ValuesRead;
 
         Bootstrap.ChangeGameState(EGamestate.Game, true);
         Assert.Equal(read, ContentLibrary.Default.ValuesRead);
-        Assert.Equal(expected["resources/Levels/".Length..], Bootstrap.RunData!.Level!.Name);
+        Assert.Same(prepared.Transform, Bootstrap.RunData!.Level);
+        Assert.True(prepared.ActiveInHierarchy);
+        Assert.Equal(expected["resources/Levels/".Length..], prepared.Name);
+        Assert.Single(Levels());
+        Assert.True(_f.World.Module<RenderRegistry>().RendererCount > 0);
+        Assert.Null(Loading.PreparedLevel);
         Assert.Equal(Math.Max(1, stored), Bootstrap.PlayerData.LevelNumberToLoad); // reading ahead wrote nothing
+        _f.Frame();
+        Assert.Empty(_f.Log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("a tap before the menu's first frame")]
+    [InlineData("another level chosen after the menu built one")]
+    public void ATapThatFindsNoFittingPreparedLevelBuildsItsOwnAndLeavesNoSecondLevel(string when)
+    {
+        MenuThenGame(new PlayerData { LevelNumberToLoad = 1 });
+        _f.Frame();
+        if (when.StartsWith("another", StringComparison.Ordinal))
+        {
+            _f.Frame();
+            Assert.NotNull(Loading.PreparedLevel);
+            Bootstrap.PlayerData.LevelNumberToLoad = 2;
+        }
+
+        Bootstrap.ChangeGameState(EGamestate.Game, true);
+        _f.Frame();
+        _f.Frame(); // the preparation, had it still been waiting, would have run by now
+        var level = Assert.Single(Levels());
+        Assert.True(level.GameObject.ActiveInHierarchy);
+        Assert.Same(level.Transform, Bootstrap.RunData!.Level);
+        Assert.Equal(when.StartsWith("another", StringComparison.Ordinal) ? "Level2" : "Level1", level.GameObject.Name);
+        Assert.Empty(_f.Log.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class LevelLookTests
 
         Authored.Build("""
             { "name": "Level", "components": [{ "$type": "LevelLookComponent", "_sky": "#203040ff", "_sunDirection": [0, -1, 0],
-              "_sunColor": "#ff8040ff", "_ambient": "#101020ff", "_fogStart": 50, "_fogEnd": 200 }] }
+              "_sunColor": "#ff8040ff", "_ambient": "#101020ff", "_fogStart": 50, "_fogEnd": 200, "_fog": "#05060cff" }] }
             """);
 
         Assert.Equal(Color.Parse("#203040ff"), camera.BackgroundColor);
@@ -23,5 +23,6 @@ public class LevelLookTests
         Assert.Equal(Color.Parse("#ff8040ff"), sun.color);
         Assert.Equal(Color.Parse("#101020ff"), sun.ambient);
         Assert.Equal((50f, 200f), (sun.fogStart, sun.fogEnd));
+        Assert.Equal(Color.Parse("#05060cff"), sun.fogColor);
     }
 }

@@ -130,6 +130,37 @@ public class SteeringTests : IDisposable
     }
 
     [Theory]
+    // stick, canister x: the game's airplane in a held hard turn meets a canister with the low wing; the canister is
+    // built before the airplane, as in a level. At 15 frames a second only the first of three or four physics steps
+    // in a frame sees the new pose.
+    [InlineData(1f, 10f, 15f)]
+    [InlineData(-1f, -10f, 15f)]
+    [InlineData(1f, 10f, 30f)]
+    [InlineData(1f, 10f, 60f)]
+    [InlineData(1f, 10f, 144f)]
+    public void ACanisterMetInAHardTurnLiftsTheNoseOnceAtEveryFrameRate(float stick, float x, float fps)
+    {
+        using var rig = new FlightRig(shippedAirplane: true, level: r =>
+            EngineObject.Instantiate(ContentLibrary.Default.LoadTemplate("resources/Props/Canister")).Transform.Position = new Vector3(x, 10, 14));
+        int touches = 0;
+        float pitchAtTouch = 0, lowest = 0;
+        AirplaneListeners.Intact(rig.Parts, rig.Rotation).OnEnter += (_, other) =>
+        {
+            if (!other.CompareTag("Canister")) return;
+            touches++;
+            pitchAtTouch = rig.Pitch;
+        };
+        rig.Stick(stick);
+        for (int i = 0; i < (int)(3 * fps); i++)
+        {
+            rig.Frame(1f / fps);
+            lowest = MathF.Min(lowest, rig.Pitch);
+        }
+        Assert.Equal(1, touches);
+        Assert.Equal(pitchAtTouch - rig.Rotation.AnglePlusToRotate, lowest, 0.5f);
+    }
+
+    [Theory]
     [InlineData(AirplaneState.Landing)]
     [InlineData(AirplaneState.TakingOff)]
     [InlineData(AirplaneState.Crashed)]

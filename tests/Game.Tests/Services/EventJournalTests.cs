@@ -1,5 +1,6 @@
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
+using Orvel;
 
 namespace Glidepath.Game.Tests.Services;
 
@@ -101,6 +102,22 @@ public class EventJournalTests : IDisposable
         Assert.Equal(2, File.ReadAllLines(path).Length);
         Assert.Equal([EventJournal.FileName, EventJournal.FileName + EventJournal.OldSuffix],
             Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+    }
+
+    public static readonly TheoryData<object?> Values = new()
+    {
+        null, "", "caf\u00e9 \"quoted\" <b> \u2708\n", true, false, 0, -42, int.MaxValue, long.MinValue, 0.1f, -1.5e-7f, 1e300,
+        EGamestate.Win, 12.5m, new DateTime(2024, 2, 29, 23, 59, 0, DateTimeKind.Utc),
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void AValueIsWrittenAsTheSerializerWritesIt(object? value)
+    {
+        EventJournal.Write("product", "event", "probe", new Dictionary<string, object?> { ["k\u00e9y \"1\""] = value, ["second"] = 2 });
+        using var line = global::System.Text.Json.JsonDocument.Parse(EventJournal.Lines[^1]);
+        string expected = global::System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?> { ["k\u00e9y \"1\""] = value, ["second"] = 2 });
+        Assert.Equal(expected, line.RootElement.GetProperty("values").GetRawText());
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public class FrameStatsTests
         Assert.Equal(expected, stats.PercentileMs(percent));
         Assert.Equal(250, stats.WorstMs);
         Assert.Equal(16, stats.MedianMs);
+        Assert.Equal(101, stats.WorstFrame); // the hitch was the run's last frame (its first is never counted)
+        Assert.Equal(0, new FrameStats().WorstFrame);
         Assert.Throws<ArgumentOutOfRangeException>(() => stats.PercentileMs(0));
     }
 

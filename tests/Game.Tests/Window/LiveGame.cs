@@ -5,8 +5,8 @@ namespace Glidepath.Game.Tests.Window;
 
 /// <summary>
 /// The game running in its window while the test plays it through the window's own input: keys are sent to the
-/// game's window (found by its process), given the focus for them. The test waits on what the game writes, never
-/// on the clock.
+/// game's window (found by its process), whatever window has the focus. The test waits on what the game writes,
+/// never on the clock.
 /// </summary>
 internal sealed class LiveGame : IDisposable
 {
@@ -37,11 +37,8 @@ internal sealed class LiveGame : IDisposable
         return new LiveGame(Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the game"));
     }
 
-    /// <summary>
-    /// Reads the game's output until a line with <paramref name="text"/> comes; fails if the game ends first.
-    /// <paramref name="meanwhile"/> runs whenever a tenth of a second passes without a line.
-    /// </summary>
-    public string WaitFor(string text, Action? meanwhile = null)
+    /// <summary>Reads the game's output until a line with <paramref name="text"/> comes; fails if the game ends first.</summary>
+    public string WaitFor(string text)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < deadline)
@@ -49,7 +46,6 @@ internal sealed class LiveGame : IDisposable
             if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
             {
                 if (_lines.IsCompleted) break;
-                meanwhile?.Invoke();
                 continue;
             }
             _seen.Add(line);
@@ -60,29 +56,17 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>
-    /// Holds a key down in the game's window until the game writes <paramref name="text"/>, then lets it go. The
-    /// window library reads keys only while its window has the keyboard's focus, which any window opening on a shared
-    /// display takes: so the game's window is given the focus and the press is sent again while the game has not
-    /// answered. The press is a real key event to the focused window: a key event sent to the window directly is one
-    /// the window library may not take.
+    /// Taps a key in the game's window (pressed and let go), then waits for the game to write <paramref name="text"/>.
+    /// The key goes to the game's own window, not to whichever window has the focus: on a shared display another
+    /// window (another test's game) may take the focus at any moment. One tap is one press for the game however the
+    /// two events fall between its frames, so nothing is sent twice and nothing waits on the clock.
     /// </summary>
-    public void HoldKeyUntil(string key, string text)
+    public void TapKey(string key, string text)
     {
         string window = Window();
-        void Press()
-        {
-            Tool("xdotool", "windowfocus", "--sync", window);
-            Xdotool("keydown", key);
-        }
-        Press();
-        try
-        {
-            WaitFor(text, Press);
-        }
-        finally
-        {
-            Tool("xdotool", "keyup", key);
-        }
+        Xdotool("keydown", "--window", window, key);
+        Xdotool("keyup", "--window", window, key);
+        WaitFor(text);
     }
 
     /// <summary>Waits for the game to end by itself and gives its exit code, the rest of its output and its errors.</summary>

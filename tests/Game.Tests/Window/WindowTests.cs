@@ -119,9 +119,9 @@ public class WindowTests(ITestOutputHelper log)
             using (var game = LiveGame.Start(["--tap-start", "--frames", "600", "--screenshot", png, "--report", "--data-dir", folder]))
             {
                 game.WaitFor("State changed to Game!");
-                game.HoldKeyUntil("Escape", "The run is paused");
-                game.HoldKeyUntil("Escape", "The run goes on");
-                game.HoldKeyUntil("p", "The run is paused");
+                game.TapKey("Escape", "The run is paused");
+                game.TapKey("Escape", "The run goes on");
+                game.TapKey("p", "The run is paused");
                 var (exit, output, error) = game.Finish();
                 Assert.True(exit == 0, $"exit {exit}: {error}");
                 log.WriteLine(output);
