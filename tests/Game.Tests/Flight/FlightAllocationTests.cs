@@ -1,5 +1,6 @@
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
+using Glidepath.Pilots;
 using Orvel;
 using Xunit.Abstractions;
 
@@ -40,6 +41,44 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"300 frames of flight allocated {allocated} bytes");
         Assert.Equal(AirplaneState.Flying, Bootstrap.RunData!.airplaneState);
         Assert.True(Bootstrap.RunData.PickedAmountOfCoins > coinsBefore, "no coin was picked on the way");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheAutopilotsHandOnTheStickAllocatesNothingWhileItWatchesAnEnemyCanistersAndCoins()
+    {
+        // The coast level: a biplane ahead on the canister line, coins all along it.
+        SaveExtension.Save(new PlayerData { LevelNumberToLoad = 8 }, Bootstrap.saveKey);
+        var world = _f.World;
+        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.LoadSceneNow(1);
+        var tapper = new MenuTapper();
+        var hand = new JoystickHand(new Autopilot());
+        for (int i = 0; i < 60 && !tapper.Done; i++)
+        {
+            tapper.BeforeFrame(world);
+            world.Step(Program.HeadlessFrameTime);
+        }
+        Assert.True(tapper.Done, "the start button was never pressed");
+        for (int i = 0; i < 30; i++)
+        {
+            hand.BeforeFrame(world);
+            world.Step(Program.HeadlessFrameTime);
+        }
+
+        // Only the hand is counted: the game's own first canister lift is not the autopilot's.
+        long allocated = 0;
+        for (int i = 0; i < 360; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            hand.BeforeFrame(world);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Step(Program.HeadlessFrameTime);
+        }
+
+        output.WriteLine($"360 frames of the autopilot's hand allocated {allocated} bytes");
+        Assert.Equal(AirplaneState.Flying, Bootstrap.RunData!.airplaneState);
+        Assert.True(Bootstrap.RunData.PickedAmountOfCoins > 0, "no coin was picked on the way");
         Assert.Equal(0, allocated);
     }
 }

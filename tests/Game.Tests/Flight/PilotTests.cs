@@ -114,6 +114,30 @@ public class PilotTests : IDisposable
         Assert.True(lowest < -5f, "the canister lifted the nose");
     }
 
+    [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void AnEnemyAheadThatTheCanistersLiftWouldCarryTheAirplaneIntoIsPassedAfterTakingTheCanister(float dt)
+    {
+        (AirplaneState State, float LowestPitch) Outcome(IPilot pilot)
+        {
+            using var rig = new FlightRig();
+            rig.Airplane.Position = new Vector3(5, 14, 0);
+            rig.Thing("Canister", new Vector3(5, 8.2f, 30), new Vector3(2, 3, 2));
+            // Slower ahead on the line, below the glide until the canister lifts the airplane to its height.
+            var enemy = rig.Thing("Enemy", new Vector3(5, 12.5f, 26), new Vector3(10, 3.4f, 6.4f));
+            enemy.GameObject.AddComponent<Mover>().Velocity = new Vector3(0, 0, 6);
+            float lowest = 0;
+            var state = rig.Fly(pilot, dt, eachFrame: () => lowest = MathF.Min(lowest, rig.Pitch));
+            return (state, lowest);
+        }
+        Assert.Equal(AirplaneState.Broken, Outcome(new HeldStick(Vector2.Zero)).State);
+        var (state, lowest) = Outcome(new Autopilot());
+        Assert.True(lowest < -5f, "the canister lifted the nose");
+        Assert.Equal(AirplaneState.Stopped, state);
+    }
+
     [Fact]
     public void TheAutopilotFliesAroundARockOnItsLineWhereHandsOffBreaksOnIt()
     {
