@@ -59,6 +59,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Transparent;
         public Matrix4x4[] Matrices = new Matrix4x4[64];
         public int Count;
+        /// <summary>Squared distance from the eye to the nearest centre among this frame's instances.</summary>
+        public float Nearest;
 
         public void Add(in Matrix4x4 m)
         {
@@ -185,7 +187,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(RenderRegistry registry, in ViewVolume view)
     {
-        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            _batches[i].Count = 0;
+            _batches[i].Nearest = float.MaxValue;
+        }
         _visible.Clear();
         _casters.Clear();
         registry.Gather(view, _visible, _casters);
@@ -208,8 +214,29 @@ public sealed unsafe class SceneRenderer : IDisposable
                 entry.Color = r.color;
             }
             entry.Batch.Add(entry.Model);
+            float d = Vector3.DistanceSquared(r.BoundsCentre, view.Eye);
+            if (d < entry.Batch.Nearest) entry.Batch.Nearest = d;
         }
         _visible.Clear();
+        SortNearestFirst();
+    }
+
+    // The software rasteriser tests depth before it shades, so what is drawn first hides what lies behind it for
+    // free: near things go first, and a level-long ground or field, whose centre lies far ahead, goes late and is
+    // shaded only where nothing stands on it. Insertion sort: the order barely changes from frame to frame.
+    private void SortNearestFirst()
+    {
+        for (int i = 1; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            int j = i - 1;
+            while (j >= 0 && _batches[j].Nearest > b.Nearest)
+            {
+                _batches[j + 1] = _batches[j];
+                j--;
+            }
+            _batches[j + 1] = b;
+        }
     }
 
     /// <summary>What the window keeps per renderer: its Raylib matrix while its placement holds, and its batch.</summary>
@@ -265,9 +292,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatches(bool transparent)
     {
         if (transparent) Rlgl.DisableDepthMask();
-        for (int i = 0; i < _batches.Count; i++)
+        // Solid batches nearest first; see-through ones farthest first, so nearer glass blends over farther.
+        for (int n = 0; n < _batches.Count; n++)
         {
-            var b = _batches[i];
+            var b = _batches[transparent ? _batches.Count - 1 - n : n];
             if (b.Count == 0 || b.Transparent != transparent) continue;
             SetShaderValue(_shader, _locTint, b.Color, ShaderUniformDataType.Vec4);
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);

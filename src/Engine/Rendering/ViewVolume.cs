@@ -31,6 +31,7 @@ public readonly struct ViewVolume
     }
 
     public float Far => _far;
+    public Vector3 Eye => _eye;
 
     /// <summary>Whether any of a sphere may be in view.</summary>
     public bool Sees(Vector3 centre, float radius)
