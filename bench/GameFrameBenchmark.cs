@@ -8,14 +8,20 @@ namespace Glidepath.Bench;
 /// <summary>
 /// One frame of the real game scene in flight (no window), over level 1 as shipped and over the authoring tool's
 /// stress copy of it with ten times the scenery outside the flight corridor. The cost should barely grow with the
-/// scenery, and the allocated bytes should be 0.
+/// scenery, and the allocated bytes should be 0. Each iteration flies a fresh start of the run for
+/// <see cref="FramesInFlight"/> frames, all before the unsteered airplane meets the ground (frame 953), so every frame
+/// measured is one of a flight and not of the quiet scene after its end.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(FramesInFlight)]
 public class GameFrameBenchmark
 {
-    private World _world = null!;
+    private const int FramesInFlight = 800;
+
+    private World? _world;
     private LogCapture _log = null!;
     private string? _stressFile;
+    private Template? _stressLevel;
 
     /// <summary>How many times level 1's scenery the level holds (1 is level 1 as shipped).</summary>
     [Params(1, 10)]
@@ -25,8 +31,6 @@ public class GameFrameBenchmark
     public void Setup()
     {
         _log = Log.Capture();
-        ProcessState.Reset();
-        Prefs.Store = PreferenceStore.InMemory();
         ContentTypes.Register(typeof(Bootstrap).Assembly);
         var library = ContentLibrary.Default;
         if (Scenery > 1)
@@ -34,8 +38,18 @@ public class GameFrameBenchmark
             _stressFile = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
             var level = ContentFile.Locate(library.FullPath("resources/Levels/Level1.json"));
             new StressCopy { Scale = Scenery }.Write(level, _stressFile);
-            LevelLoadingSystem.LevelInstead = library.ParseTemplate(_stressFile[..^".json".Length], File.ReadAllText(_stressFile));
+            _stressLevel = library.ParseTemplate(_stressFile[..^".json".Length], File.ReadAllText(_stressFile));
         }
+    }
+
+    [IterationSetup]
+    public void StartFlight()
+    {
+        _world?.Dispose();
+        ProcessState.Reset();
+        Prefs.Store = PreferenceStore.InMemory();
+        LevelLoadingSystem.LevelInstead = _stressLevel;
+        var library = ContentLibrary.Default;
         _world = new World(seed: 1);
         _world.Scenes.SetBuildList(library.LoadBuildList());
         _world.Scenes.LoadSceneNow(1);
@@ -48,12 +62,12 @@ public class GameFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _world.Dispose();
+        _world?.Dispose();
         ProcessState.Reset();
         if (_stressFile != null) File.Delete(_stressFile);
         _log.Dispose();
     }
 
     [Benchmark]
-    public void Frame() => _world.Step(1f / 60f);
+    public void Frame() => _world!.Step(1f / 60f);
 }
