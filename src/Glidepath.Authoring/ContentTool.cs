@@ -72,6 +72,25 @@ public sealed class ContentTool
         return draft;
     }
 
+    /// <summary>
+    /// Fills a pool asset's list of components with those of its template's root object, in the template's order, and
+    /// writes the file back; true when its text changed. Throws <see cref="ArgumentException"/> for a file that is not
+    /// a pool.
+    /// </summary>
+    public bool FillPoolComponents(ContentFile file)
+    {
+        if (file.Kind != ContentFileKind.Config)
+            throw new ArgumentException($"{file}: not a configuration asset; give a pool (a file of config/ whose \"$type\" is \"Pool\")");
+        if (LibraryOf(file).LoadConfig(file.AssetPath, typeof(ConfigAsset)) is not Orvel.Pool pool)
+            throw new ArgumentException($"{file}: not a pool; only a \"Pool\" asset lists components to fill");
+        pool.GetComponents();
+        string text = ContentWriter.WriteConfig(pool);
+        string path = Path.Combine(file.Root, file.Relative);
+        if (File.ReadAllText(path) == text) return false;
+        ContentWriter.WriteText(path, text);
+        return true;
+    }
+
     /// <summary>Rewrites the file in the writer's layout; true when its text changed.</summary>
     public bool Format(ContentFile file)
     {

@@ -15,6 +15,8 @@ public static class Program
           generate [--seed N] FILE...   build the rows of every LevelGenerator in each scene or template
           clear FILE...    take away what every LevelGenerator holds (objects switched off stay)
           place FILE...    drop the children of every Placer onto the surface below them
+          components FILE...
+                           fill each pool's cachedComponents with the components of its template's root object
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
           validate [LEVEL...] [--jobs N] [--seed N]
@@ -42,6 +44,7 @@ public static class Program
             case "generate": return LevelVerbs.Generate(rest, Console.Out, Console.Error);
             case "clear": return LevelVerbs.Clear(rest, Console.Out, Console.Error);
             case "place": return LevelVerbs.Place(rest, Console.Out, Console.Error);
+            case "components": return PoolComponents(rest, Console.Out, Console.Error);
             case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
             case "validate": return ValidateVerb.Run(rest, Console.Out, Console.Error);
             case FlightWorker.Verb: return FlightWorker.Run(rest, Console.Out, Console.Error);
@@ -84,6 +87,24 @@ public static class Program
             })) failed++;
         }
         output.WriteLine($"{changed} of {files.Count} file(s) rewritten{(failed > 0 ? $", {failed} not loaded (left as they were)" : "")}");
+        return failed == 0 ? 0 : 1;
+    }
+
+    public static int PoolComponents(IReadOnlyList<string> files, TextWriter output, TextWriter error)
+    {
+        if (files.Count == 0) return Refuse("components needs at least one pool file", error);
+        var tool = new ContentTool();
+        int failed = 0, changed = 0;
+        foreach (var path in files)
+        {
+            if (!Run(path, error, file =>
+            {
+                if (!tool.FillPoolComponents(file)) return;
+                changed++;
+                output.WriteLine($"filled {file}");
+            })) failed++;
+        }
+        output.WriteLine($"{changed} of {files.Count} pool(s) changed{(failed > 0 ? $", {failed} not filled (left as they were)" : "")}");
         return failed == 0 ? 0 : 1;
     }
 

@@ -77,6 +77,37 @@ public sealed class AuthoringToolTests : IDisposable
         Assert.Contains("0 of 2 file(s) rewritten", again.ToString());
     }
 
+    [Fact]
+    public void ComponentsFillsAPoolFromItsTemplatesRootInOrderAndRefusesWhatIsNoPool()
+    {
+        Write("resources/Props/Crate.json", """
+            { "name": "Crate", "components": [{ "$type": "MeshRenderer" }, { "$type": "BoxCollider" }],
+              "children": [{ "name": "Lid", "components": [{ "$type": "SphereCollider" }] }] }
+            """);
+        string pool = Write("config/CratePool.json", """{ "$type": "Pool", "capacity": 3, "template": { "asset": "resources/Props/Crate" } }""");
+        string other = Write("config/Game.json", """{ "$type": "PoolingConfig", "pools": [{ "asset": "config/CratePool" }] }""");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Tool.PoolComponents([pool, other, PathOf("resources/Props/Crate.json")], output, error);
+
+        Assert.Equal(1, code);
+        // The root's own components, the transform first; the child's collider is not the root's.
+        Assert.Contains("""
+            "cachedComponents": ["Transform", "MeshRenderer", "BoxCollider"]
+            """.Trim(), File.ReadAllText(pool));
+        Assert.Contains("1 of 3 pool(s) changed, 2 not filled", output.ToString());
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("Game.json: not a pool", lines[0]);
+        Assert.Contains("Crate.json: not a configuration asset", lines[1]);
+
+        // A pool already filled is left as it is.
+        var again = new StringWriter();
+        Assert.Equal(0, Tool.PoolComponents([pool], again, error));
+        Assert.Contains("0 of 1 pool(s) changed", again.ToString());
+    }
+
     [Theory]
     [InlineData("missing.json", "no such file")]
     [InlineData("notes/readme.json", "content files lie in scenes/, resources/ or config/")]
