@@ -10,7 +10,8 @@ public static class Program
 {
     public const string Usage = """
         usage: Glidepath.Authoring VERB ...
-          check FILE...    load every file as the game does and report every error (exit code 1 when there is one)
+          check FILE...    load every file as the game does and report the first error of each broken file
+                           (exit code 1 when there is one)
           format FILE...   rewrite each file in the writer's layout (what a load and a write give)
           generate [--seed N] FILE...   build the rows of every LevelGenerator in each scene or template
           clear FILE...    take away what every LevelGenerator holds (objects switched off stay)
