@@ -2,8 +2,9 @@ using Glidepath.Engine;
 
 /// <summary>
 /// The social SDK on the desktop: a local journal of app activations. Its hide-game callback follows the window:
-/// losing focus or being minimised hides the game, coming back shows it. It cannot start while the event journal,
-/// which it writes to, is switched off.
+/// losing focus or being minimised hides the game, coming back shows it. It starts whatever the event journal can do:
+/// with the journal switched off its activations go unrecorded, but the window's focus is still followed, since the
+/// pause on a lost focus hangs on it.
 /// </summary>
 public static class SocialSdk
 {
@@ -19,13 +20,10 @@ public static class SocialSdk
     {
         ArgumentNullException.ThrowIfNull(initComplete);
         ArgumentNullException.ThrowIfNull(hideGame);
-        if (!EventJournal.IsOff)
-        {
-            IsInitialized = true;
-            _hideGame = hideGame;
-            Watch(World.Current.Screen);
-            EventJournal.Write(Service, "init", "sdk");
-        }
+        IsInitialized = true;
+        _hideGame = hideGame;
+        Watch(World.Current.Screen);
+        EventJournal.Write(Service, "init", "sdk");
         initComplete();
     }
 

@@ -82,7 +82,10 @@ public class EventJournalTests : IDisposable
         int code = Program.Run(CommandLine.Parse(["--headless", "--tap-start", "--frames", "120", "--report", "--data-dir", folder]), output);
         Assert.Equal(0, code);
         Assert.Contains("\"gameState\":\"Game\"", output.ToString());
-        Assert.Single(_f.Log.Messages(LogLevel.Error), m => m.Contains("event journal"));
+        var errors = _f.Log.Messages(LogLevel.Error).ToList();
+        Assert.Single(errors, m => m.Contains("event journal"));
+        // The services that write to the journal start all the same (a lost focus still pauses through the SDK).
+        Assert.DoesNotContain(errors, m => m.Contains("social SDK"));
     }
 
     [Fact]

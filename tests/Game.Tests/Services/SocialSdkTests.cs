@@ -35,7 +35,7 @@ public class SocialSdkTests : IDisposable
     }
 
     [Fact]
-    public void AnSdkThatCannotStartIsLoggedAndTheGameRunsOnWithoutActivations()
+    public void AJournalThatCannotBeWrittenLeavesTheSdkFollowingTheWindowSoALostFocusStillStopsTime()
     {
         string folderInTheWay = Path.Combine(_f.DataDir, "events.jsonl");
         Directory.CreateDirectory(folderInTheWay);
@@ -43,9 +43,11 @@ public class SocialSdkTests : IDisposable
         EventJournal.Write("game", "init", "client"); // the journal finds it cannot write and turns off
 
         StartSdk();
-        Assert.False(SocialSdk.IsInitialized);
-        Assert.True(_f.Log.Contains(LogLevel.Error, "The social SDK failed to initialise"));
+        Assert.True(SocialSdk.IsInitialized);
+        Assert.False(_f.Log.Contains(LogLevel.Error, "The social SDK failed to initialise"));
         _f.World.Screen.SetFocus(false);
-        Assert.Equal(1f, Time.TimeScale); // no hide-game callback without the SDK
+        Assert.Equal(0f, Time.TimeScale);
+        _f.World.Screen.SetFocus(true);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
