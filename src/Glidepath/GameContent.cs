@@ -56,10 +56,26 @@ public static class GameContent
         {
             throw new LevelFileException($"the level '{path}' cannot be read ({e.Message.TrimEnd('.')})");
         }
-        try { return ContentLibrary.Default.ParseTemplate(full[..^".json".Length], text); }
+        var previous = World.CurrentOrNull;
+        try
+        {
+            var template = ContentLibrary.Default.ParseTemplate(full[..^".json".Length], text);
+            // Built asleep once, in a world of its own, for the rules no single field shows (plates that pay as they
+            // look), so a level in the making fails here with its message rather than leaving a run without a level.
+            using (var scratch = new World(seed: 0))
+            {
+                var draft = ContentDraft.Of(scratch, template);
+                foreach (var root in draft.Roots) WinPlates.Check(root, draft.File);
+            }
+            return template;
+        }
         catch (ContentException e)
         {
             throw new LevelFileException(e.Message);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
         }
     }
 }

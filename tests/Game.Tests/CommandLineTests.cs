@@ -278,10 +278,15 @@ public class CommandLineTests : IDisposable
     [InlineData("missing.json", "cannot be read")]
     [InlineData("level.txt", "must be a .json template file")]
     [InlineData("broken.json", "broken.json")]
+    [InlineData("plate.json", "field 'WinPlateComponent._multiplier': is 0")] // loads, but a plate that pays nothing
     public void ALevelFileThatCannotBePlayedEndsTheLaunchWithAMessageAndExitCodeTwo(string file, string message)
     {
         string folder = Directory.CreateTempSubdirectory("glidepath-level-").FullName;
         File.WriteAllText(Path.Combine(folder, "broken.json"), """{ "name": "Broken", "components": [{ "$type": "NoSuchThing" }] }""");
+        File.WriteAllText(Path.Combine(folder, "plate.json"), """
+            { "name": "Plated", "children": [
+              { "template": "Props/WinPlates/X5", "overrides": { ".": { "WinPlateComponent": { "_multiplier": 0 } } } }] }
+            """);
         var error = new StringWriter();
         var previous = Console.Error;
         Console.SetError(error);
