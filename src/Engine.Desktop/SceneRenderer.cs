@@ -10,17 +10,26 @@ namespace Glidepath.Desktop;
 /// <summary>
 /// Draws the world's mesh renderers through the main camera: a sky gradient, lit and fogged primitives batched
 /// by shape and colour (one instanced draw per batch), and blob shadows under the casters. Anything outside the
-/// view or beyond the fog end is skipped, because the software rasteriser is bound by triangles.
+/// view or beyond the fog end is skipped, and rounded shapes that look small on screen are drawn with fewer sides,
+/// because the software rasteriser is bound by triangles.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MeshCount = 6; // in the order of PrimitiveShape
-    private const int PlaneMesh = 4, CapsuleMesh = 5;
+    private const int ShapeCount = 6; // in the order of PrimitiveShape
+    private const int CubeMesh = 0, PlaneMesh = 4, CapsuleMesh = 5;
+    // Each rounded shape comes in three levels of detail, chosen by how large a copy looks on screen: the radius of
+    // its bounds in pixels from FullDetailPixels up gets every side, from CoarseDetailPixels up fewer, below that the
+    // fewest. The cube and the plane have one mesh for all three.
+    private const int Details = 3;
+    private const int MeshCount = ShapeCount * Details;
+    private const float FullDetailPixels = 40f, CoarseDetailPixels = 14f;
     private const float ShadowLift = 0.03f;
     private const float ShadowAlpha = 0.42f;
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
     private readonly Matrix4x4[] _unit = new Matrix4x4[MeshCount]; // fits each generated mesh to the unit box
+    private float _pixelsPerUnit; // screen pixels per unit of size one unit away (orthographic: at any distance)
+    private bool _orthographic;
 
     private readonly Dictionary<(int Mesh, EngineColor Color), Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
@@ -73,14 +82,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         if (_loaded) return;
-        _meshes[0] = GenMeshCube(1f, 1f, 1f);
-        _meshes[1] = GenMeshSphere(0.5f, 6, 8);
-        _meshes[2] = GenMeshCylinder(0.5f, 1f, 8);
-        _meshes[3] = GenMeshCone(0.5f, 1f, 8);
-        _meshes[4] = GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[5] = CapsuleMeshBuilder.Build(slices: 8, capRows: 3);
-        for (int i = 0; i < CapsuleMesh; i++) _unit[i] = FitToUnitBox(_meshes[i], flat: i == PlaneMesh);
-        _unit[CapsuleMesh] = Matrix4x4.Identity;
+        ReadOnlySpan<int> sides = [8, 6, 5], rings = [6, 4, 3], capRows = [3, 2, 1];
+        _meshes[MeshIndex(CubeMesh, 0)] = GenMeshCube(1f, 1f, 1f);
+        _meshes[MeshIndex(PlaneMesh, 0)] = GenMeshPlane(1f, 1f, 1, 1);
+        for (int d = 0; d < Details; d++)
+        {
+            _meshes[MeshIndex(1, d)] = GenMeshSphere(0.5f, rings[d], sides[d]);
+            _meshes[MeshIndex(2, d)] = GenMeshCylinder(0.5f, 1f, sides[d]);
+            _meshes[MeshIndex(3, d)] = GenMeshCone(0.5f, 1f, sides[d]);
+            _meshes[MeshIndex(CapsuleMesh, d)] = CapsuleMeshBuilder.Build(slices: sides[d], capRows: capRows[d]);
+        }
+        for (int shape = 0; shape < ShapeCount; shape++)
+        {
+            for (int d = 0; d < Details; d++)
+            {
+                int i = MeshIndex(shape, d);
+                _unit[i] = shape == CapsuleMesh ? Matrix4x4.Identity : FitToUnitBox(_meshes[i], flat: shape == PlaneMesh);
+            }
+        }
 
         _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader did not compile (see the Raylib log above)");
@@ -111,6 +130,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // Raylib's generated meshes differ in where their origin sits (the cylinder and cone stand on it);
     // scale and shift each so it is centred and one unit across.
+    private static bool HasDetails(int shape) => shape != CubeMesh && shape != PlaneMesh;
+
+    private static int MeshIndex(int shape, int detail) => shape * Details + (HasDetails(shape) ? detail : 0);
+
+    /// <summary>The level of detail for a copy whose bounds have <paramref name="radius"/> at a squared distance <paramref name="distanceSquared"/>.</summary>
+    private int DetailFor(int shape, float radius, float distanceSquared)
+    {
+        if (!HasDetails(shape)) return 0;
+        float size = radius * _pixelsPerUnit;
+        float scale = _orthographic ? 1f : distanceSquared; // compared squared: no root per copy
+        float sizeSquared = size * size;
+        if (sizeSquared >= FullDetailPixels * FullDetailPixels * scale) return 0;
+        return sizeSquared >= CoarseDetailPixels * CoarseDetailPixels * scale ? 1 : 2;
+    }
+
     private static Matrix4x4 FitToUnitBox(Mesh mesh, bool flat)
     {
         var box = GetMeshBoundingBox(mesh);
@@ -160,6 +194,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         Camera = rlCamera;
 
+        _orthographic = camera.orthographic;
+        _pixelsPerUnit = camera.orthographic
+            ? height / MathF.Max(1e-3f, 2f * camera.orthographicSize)
+            : height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Euler.Deg2Rad);
         float far = MathF.Min(camera.farClipPlane, light.FogEnd + 1f);
         Collect(registry, new ViewVolume(eye, forward, up, right, camera, aspect, far));
 
@@ -203,19 +241,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             int shape = (int)r.shape;
             if (entry.PoseVersion != r.PoseVersion || entry.Shape != shape)
             {
-                entry.Model = RaylibSpace.Model(_unit[shape] * r.World);
                 entry.PoseVersion = r.PoseVersion;
+                entry.ModelsReady = 0;
+                if (entry.Shape != shape) Array.Clear(entry.Batches);
                 entry.Shape = shape;
-                entry.Batch = null;
             }
-            if (entry.Batch == null || entry.Color != r.color)
+            if (entry.Color != r.color)
             {
-                entry.Batch = BatchOf(shape, r.color);
+                Array.Clear(entry.Batches);
                 entry.Color = r.color;
             }
-            entry.Batch.Add(entry.Model);
             float d = Vector3.DistanceSquared(r.BoundsCentre, view.Eye);
-            if (d < entry.Batch.Nearest) entry.Batch.Nearest = d;
+            int detail = DetailFor(shape, r.BoundsRadius, d);
+            int mesh = MeshIndex(shape, detail);
+            if ((entry.ModelsReady & (1 << detail)) == 0)
+            {
+                entry.Models[detail] = RaylibSpace.Model(_unit[mesh] * r.World);
+                entry.ModelsReady |= 1 << detail;
+            }
+            var batch = entry.Batches[detail] ??= BatchOf(mesh, r.color);
+            batch.Add(entry.Models[detail]);
+            if (d < batch.Nearest) batch.Nearest = d;
         }
         _visible.Clear();
         SortNearestFirst();
@@ -239,14 +285,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>What the window keeps per renderer: its Raylib matrix while its placement holds, and its batch.</summary>
+    /// <summary>What the window keeps per renderer: its Raylib matrices while its placement holds, and its batches, per level of detail.</summary>
     private sealed class DrawEntry
     {
-        public Matrix4x4 Model;
+        public readonly Matrix4x4[] Models = new Matrix4x4[Details];
+        public int ModelsReady; // one bit per level of detail whose matrix is up to date
         public int PoseVersion = -1;
         public int Shape = -1;
         public EngineColor Color;
-        public Batch? Batch;
+        public readonly Batch?[] Batches = new Batch?[Details];
     }
 
     private Batch BatchOf(int mesh, EngineColor color)
@@ -282,7 +329,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (transparent) Rlgl.DisableDepthMask();
         SetShaderValue(_shader, _locTint, new Vector4(1f, 1f, 1f, transparent ? 0.5f : 1f), ShaderUniformDataType.Vec4);
-        for (int m = 0; m < MeshCount; m++) DrawMeshInstanced(_meshes[m], _material, _zeroSize, 1);
+        for (int shape = 0; shape < ShapeCount; shape++)
+        {
+            for (int d = 0; d < (HasDetails(shape) ? Details : 1); d++)
+                DrawMeshInstanced(_meshes[MeshIndex(shape, d)], _material, _zeroSize, 1);
+        }
         if (transparent) Rlgl.EnableDepthMask();
     }
 
@@ -360,7 +411,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_loaded) return;
         _loaded = false;
-        for (int i = 0; i < MeshCount; i++) UnloadMesh(_meshes[i]);
+        for (int shape = 0; shape < ShapeCount; shape++)
+        {
+            for (int d = 0; d < (HasDetails(shape) ? Details : 1); d++) UnloadMesh(_meshes[MeshIndex(shape, d)]);
+        }
         UnloadMesh(_shadowQuad);
         UnloadTexture(_blob);
         UnloadShader(_shader);
