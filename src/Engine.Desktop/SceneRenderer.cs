@@ -9,7 +9,7 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// Draws the world's mesh renderers through the main camera: a sky gradient, lit and fogged primitives batched
-/// by shape and colour (one instanced draw per batch), and blob shadows under the casters. Anything outside the
+/// by shape (one instanced draw per shape, solid and see-through apart; each copy's colour rides in its matrix), and blob shadows under the casters. Anything outside the
 /// view or beyond the fog end is skipped, and rounded shapes that look small on screen are drawn with fewer sides,
 /// because the software rasteriser is bound by triangles.
 /// </summary>
@@ -22,7 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // fewest. The cube and the plane have one mesh for all three.
     private const int Details = 3;
     private const int MeshCount = ShapeCount * Details;
-    private const float FullDetailPixels = 40f, CoarseDetailPixels = 14f;
+    private const float FullDetailPixels = 28f, CoarseDetailPixels = 12f;
     private const float ShadowLift = 0.03f;
     private const float ShadowAlpha = 0.42f;
 
@@ -31,7 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _pixelsPerUnit; // screen pixels per unit of size one unit away (orthographic: at any distance)
     private bool _orthographic;
 
-    private readonly Dictionary<(int Mesh, EngineColor Color), Batch> _batchByKey = new();
+    private readonly Dictionary<(int Mesh, bool Transparent), Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
     private readonly List<MeshRenderer> _visible = new(1024);
     private readonly List<MeshRenderer> _casters = new(256);
@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Its own quad: instanced draws leave per-instance attributes switched on in a mesh's vertex array,
     // which would feed the plain shader garbage if the shadows shared the ground's mesh.
     private Mesh _shadowQuad;
-    private int _locTint, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
     private bool _loaded;
 
     /// <summary>The Raylib camera of the last frame drawn (engine camera pose mirrored into Raylib space).</summary>
@@ -64,7 +64,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public int Mesh;
-        public Vector4 Color;
         public bool Transparent;
         public Matrix4x4[] Matrices = new Matrix4x4[64];
         public int Count;
@@ -104,7 +103,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader did not compile (see the Raylib log above)");
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locTint = GetShaderLocation(_shader, "tint");
         _locLightDir = GetShaderLocation(_shader, "lightDir");
         _locLightColor = GetShaderLocation(_shader, "lightColor");
         _locAmbient = GetShaderLocation(_shader, "ambient");
@@ -248,7 +246,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (entry.Color != r.color)
             {
-                Array.Clear(entry.Batches);
+                entry.ModelsReady = 0;
+                if (IsTransparent(entry.Color) != IsTransparent(r.color)) Array.Clear(entry.Batches);
                 entry.Color = r.color;
             }
             float d = Vector3.DistanceSquared(r.BoundsCentre, view.Eye);
@@ -256,10 +255,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             int mesh = MeshIndex(shape, detail);
             if ((entry.ModelsReady & (1 << detail)) == 0)
             {
-                entry.Models[detail] = RaylibSpace.Model(_unit[mesh] * r.World);
+                entry.Models[detail] = Coloured(RaylibSpace.Model(_unit[mesh] * r.World), r.color);
                 entry.ModelsReady |= 1 << detail;
             }
-            var batch = entry.Batches[detail] ??= BatchOf(mesh, r.color);
+            var batch = entry.Batches[detail] ??= BatchOf(mesh, IsTransparent(r.color));
             batch.Add(entry.Models[detail]);
             if (d < batch.Nearest) batch.Nearest = d;
         }
@@ -296,20 +295,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly Batch?[] Batches = new Batch?[Details];
     }
 
-    private Batch BatchOf(int mesh, EngineColor color)
+    private Batch BatchOf(int mesh, bool transparent)
     {
-        if (!_batchByKey.TryGetValue((mesh, color), out var batch))
+        if (!_batchByKey.TryGetValue((mesh, transparent), out var batch))
         {
-            batch = new Batch
-            {
-                Mesh = mesh,
-                Color = new Vector4(color.R, color.G, color.B, color.A),
-                Transparent = color.A < 0.999f,
-            };
-            _batchByKey.Add((mesh, color), batch);
+            batch = new Batch { Mesh = mesh, Transparent = transparent };
+            _batchByKey.Add((mesh, transparent), batch);
             _batches.Add(batch);
         }
         return batch;
+    }
+
+    private static bool IsTransparent(EngineColor color) => color.A < 0.999f;
+
+    // A placement's bottom row (0, 0, 0, 1) carries the copy's colour instead; the shader reads it and puts the row
+    // back, so one draw takes copies of every colour.
+    private static Matrix4x4 Coloured(Matrix4x4 model, EngineColor color)
+    {
+        model.M41 = color.R;
+        model.M42 = color.G;
+        model.M43 = color.B;
+        model.M44 = color.A;
+        return model;
     }
 
     private void SetLighting(in LightSettings light, Vector3 eye, EngineColor fog)
@@ -328,7 +335,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void WarmBatchShader(bool transparent)
     {
         if (transparent) Rlgl.DisableDepthMask();
-        SetShaderValue(_shader, _locTint, new Vector4(1f, 1f, 1f, transparent ? 0.5f : 1f), ShaderUniformDataType.Vec4);
         for (int shape = 0; shape < ShapeCount; shape++)
         {
             for (int d = 0; d < (HasDetails(shape) ? Details : 1); d++)
@@ -348,7 +354,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[transparent ? _batches.Count - 1 - n : n];
             if (b.Count == 0 || b.Transparent != transparent) continue;
-            SetShaderValue(_shader, _locTint, b.Color, ShaderUniformDataType.Vec4);
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);
             DrawnInstances += b.Count;
             DrawCalls++;
