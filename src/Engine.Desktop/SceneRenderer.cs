@@ -86,9 +86,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes[MeshIndex(PlaneMesh, 0)] = GenMeshPlane(1f, 1f, 1, 1);
         for (int d = 0; d < Details; d++)
         {
-            _meshes[MeshIndex(1, d)] = GenMeshSphere(0.5f, rings[d], sides[d]);
-            _meshes[MeshIndex(2, d)] = GenMeshCylinder(0.5f, 1f, sides[d]);
-            _meshes[MeshIndex(3, d)] = GenMeshCone(0.5f, 1f, sides[d]);
+            _meshes[MeshIndex(1, d)] = ShapeMeshBuilder.Sphere(rings[d], sides[d]);
+            _meshes[MeshIndex(2, d)] = ShapeMeshBuilder.Cylinder(sides[d]);
+            _meshes[MeshIndex(3, d)] = ShapeMeshBuilder.Cone(sides[d]);
             _meshes[MeshIndex(CapsuleMesh, d)] = CapsuleMeshBuilder.Build(slices: sides[d], capRows: capRows[d]);
         }
         for (int shape = 0; shape < ShapeCount; shape++)
