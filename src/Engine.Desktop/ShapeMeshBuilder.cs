@@ -12,7 +12,16 @@ namespace Glidepath.Desktop;
 internal static unsafe class ShapeMeshBuilder
 {
     /// <summary>A sphere of <paramref name="rings"/> rows of <paramref name="slices"/> faces, pole to pole.</summary>
-    public static Mesh Sphere(int rings, int slices)
+    public static Mesh Sphere(int rings, int slices) => Upload(SphereGeometry(rings, slices));
+
+    /// <summary>A cylinder standing on Y with <paramref name="slices"/> flat sides and both ends closed.</summary>
+    public static Mesh Cylinder(int slices) => Upload(CylinderGeometry(slices));
+
+    /// <summary>A cone with its tip up, <paramref name="slices"/> flat sides and a closed base.</summary>
+    public static Mesh Cone(int slices) => Upload(ConeGeometry(slices));
+
+    /// <summary>The corners and triangles only, not handed to the graphics card (for checks without a window).</summary>
+    internal static Mesh SphereGeometry(int rings, int slices)
     {
         int rows = rings + 1, columns = slices + 1;
         var mesh = Allocate(rows * columns, rings * slices * 2);
@@ -36,11 +45,10 @@ internal static unsafe class ShapeMeshBuilder
                 Quad(ref mesh, ref i, a, a + 1, b, b + 1);
             }
         }
-        return Upload(mesh);
+        return mesh;
     }
 
-    /// <summary>A cylinder standing on Y with <paramref name="slices"/> flat sides and both ends closed.</summary>
-    public static Mesh Cylinder(int slices)
+    internal static Mesh CylinderGeometry(int slices)
     {
         var mesh = Allocate(slices * 4 + (slices + 1) * 2, slices * 4);
         int v = 0, i = 0;
@@ -58,11 +66,10 @@ internal static unsafe class ShapeMeshBuilder
         }
         Disc(ref mesh, ref v, ref i, slices, 0.5f, up: true);
         Disc(ref mesh, ref v, ref i, slices, -0.5f, up: false);
-        return Upload(mesh);
+        return mesh;
     }
 
-    /// <summary>A cone with its tip up, <paramref name="slices"/> flat sides and a closed base.</summary>
-    public static Mesh Cone(int slices)
+    internal static Mesh ConeGeometry(int slices)
     {
         var mesh = Allocate(slices * 3 + slices + 1, slices * 2);
         int v = 0, i = 0;
@@ -81,7 +88,7 @@ internal static unsafe class ShapeMeshBuilder
             v += 3;
         }
         Disc(ref mesh, ref v, ref i, slices, -0.5f, up: false);
-        return Upload(mesh);
+        return mesh;
     }
 
     private static (float Sin, float Cos) Angle(int c, int slices) => MathF.SinCos(2f * MathF.PI * (c % slices) / slices);
