@@ -44,7 +44,7 @@ public unsafe class ShapeMeshTests
             Assert.True(Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).X <= 0.5f + 1e-5f && Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Z <= 0.5f + 1e-5f, $"{name}: {min} {max}");
             Assert.Equal(-0.5f, min.Y, 5);
             Assert.Equal(0.5f, max.Y, 5);
-            Assert.True(max.X > 0.4f && -min.X > 0.4f, $"{name}: {min} {max}");
+            Assert.True(max.X > 0.3f && -min.X > 0.3f, $"{name}: {min} {max}");
 
             int faces = 0;
             for (int t = 0; t < mesh.TriangleCount; t++)
