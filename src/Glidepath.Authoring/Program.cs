@@ -73,39 +73,32 @@ public static class Program
         return failed == 0 ? 0 : 1;
     }
 
-    public static int Format(IReadOnlyList<string> files, TextWriter output, TextWriter error)
-    {
-        if (files.Count == 0) return Refuse("format needs at least one file", error);
-        var tool = new ContentTool();
-        int failed = 0, changed = 0;
-        foreach (var path in files)
-        {
-            if (!Run(path, error, file =>
-            {
-                if (!tool.Format(file)) return;
-                changed++;
-                output.WriteLine($"formatted {file}");
-            })) failed++;
-        }
-        output.WriteLine($"{changed} of {files.Count} file(s) rewritten{(failed > 0 ? $", {failed} not loaded (left as they were)" : "")}");
-        return failed == 0 ? 0 : 1;
-    }
+    public static int Format(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
+        files.Count == 0
+            ? Refuse("format needs at least one file", error)
+            : Rewrite(files, output, error, (tool, file) => tool.Format(file), "formatted", "file(s) rewritten", "not loaded");
 
-    public static int PoolComponents(IReadOnlyList<string> files, TextWriter output, TextWriter error)
+    public static int PoolComponents(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
+        files.Count == 0
+            ? Refuse("components needs at least one pool file", error)
+            : Rewrite(files, output, error, (tool, file) => tool.FillPoolComponents(file), "filled", "pool(s) changed", "not filled");
+
+    // Runs a rewrite over each file, naming every file it changed and counting those it could not touch.
+    private static int Rewrite(IReadOnlyList<string> files, TextWriter output, TextWriter error, Func<ContentTool, ContentFile, bool> rewrite,
+        string done, string changedWhat, string failedHow)
     {
-        if (files.Count == 0) return Refuse("components needs at least one pool file", error);
         var tool = new ContentTool();
         int failed = 0, changed = 0;
         foreach (var path in files)
         {
             if (!Run(path, error, file =>
             {
-                if (!tool.FillPoolComponents(file)) return;
+                if (!rewrite(tool, file)) return;
                 changed++;
-                output.WriteLine($"filled {file}");
+                output.WriteLine($"{done} {file}");
             })) failed++;
         }
-        output.WriteLine($"{changed} of {files.Count} pool(s) changed{(failed > 0 ? $", {failed} not filled (left as they were)" : "")}");
+        output.WriteLine($"{changed} of {files.Count} {changedWhat}{(failed > 0 ? $", {failed} {failedHow} (left as they were)" : "")}");
         return failed == 0 ? 0 : 1;
     }
 
