@@ -34,6 +34,28 @@ public class ShippedLevelFlightTests : IDisposable
         return (Bootstrap.RunData!.airplaneState, t);
     }
 
+    [Fact]
+    public void TheWheelTrailsOfALandingRunAboveThePaintedPlatesTheAirplaneBrakesOn()
+    {
+        Assert.Equal(AirplaneState.Stopped, Fly(new Autopilot(), 60f).State);
+        var trails = Bootstrap.RunData!.PlayerAirplane!.GameObject.GetComponentsInChildren<TrailRenderer>()
+            .Where(t => t.GameObject.Name.StartsWith("WheelTrail", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, trails.Count);
+        Assert.All(trails, t => Assert.True(t.Emitting, t.GameObject.Path));
+        // The highest painted surface of any plate, its numbers included (unit cubes: half the world height of the box).
+        var plates = new List<WinPlateComponent>();
+        _f.World.FindObjectsOfType(plates, false);
+        Assert.NotEmpty(plates);
+        float top = plates
+            .SelectMany(plate => plate.GameObject.GetComponentsInChildren<MeshRenderer>())
+            .Max(r =>
+            {
+                var m = r.Transform.LocalToWorldMatrix;
+                return m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+            });
+        Assert.All(trails, t => Assert.True(t.Transform.Position.Y > top + 0.01f, $"{t.GameObject.Path} at y {t.Transform.Position.Y}, under the paint at {top}"));
+    }
+
     public static TheoryData<int, float> EveryLevelAtEveryFrameRate()
     {
         var cases = new TheoryData<int, float>();
