@@ -68,7 +68,7 @@ public sealed class ContentTool
     /// <summary>The game's rules over what a file builds, which no single field shows (win plates keep their layer).</summary>
     private static ContentDraft Checked(ContentDraft draft)
     {
-        foreach (var root in draft.Roots) WinPlates.Check(root, draft.File);
+        WinPlates.Check(draft);
         return draft;
     }
 

@@ -62,9 +62,9 @@ public sealed class StressCopy
             return 2;
         }
 
-        try
+        // Errors are reported as the other verbs report them, naming the level file.
+        return Program.Run(level, error, file =>
         {
-            var file = ContentFile.Locate(level);
             if (file.Kind != ContentFileKind.Template) throw new ArgumentException($"{level}: a level is a template under {Resources.Folder}/");
             string full = Path.GetFullPath(outFile);
             if (!full.EndsWith(".json", StringComparison.Ordinal)) throw new ArgumentException($"{outFile}: the copy is a .json file");
@@ -73,21 +73,7 @@ public sealed class StressCopy
             var result = copy.Write(file, full);
             output.WriteLine($"wrote {outFile}: {result.Objects} objects ({result.OriginalObjects} in the level), " +
                 $"{result.Colliders} colliders ({result.OriginalColliders}), {result.Added} props added outside {corridor} units of the road");
-            return 0;
-        }
-        catch (ArgumentException e)
-        {
-            error.WriteLine(e.Message);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"{level}: {e.Message}");
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"{level}: {e.GetType().Name}: {e.Message}");
-        }
-        return 1;
+        }) ? 0 : 1;
     }
 
     public readonly record struct Result(int Objects, int OriginalObjects, int Colliders, int OriginalColliders, int Added);

@@ -62,11 +62,7 @@ public static class GameContent
             var template = ContentLibrary.Default.ParseTemplate(full[..^".json".Length], text);
             // Built asleep once, in a world of its own, for the rules no single field shows (plates that pay as they
             // look), so a level in the making fails here with its message rather than leaving a run without a level.
-            using (var scratch = new World(seed: 0))
-            {
-                var draft = ContentDraft.Of(scratch, template);
-                foreach (var root in draft.Roots) WinPlates.Check(root, draft.File);
-            }
+            using (var scratch = new World(seed: 0)) WinPlates.Check(ContentDraft.Of(scratch, template));
             return template;
         }
         catch (ContentException e)

@@ -41,6 +41,12 @@ public static class WinPlates
     /// </summary>
     public static void Check(GameObject root, string file) => Check(root, root.Name, file);
 
+    /// <summary>The same rule over every root of a file built asleep.</summary>
+    public static void Check(ContentDraft draft)
+    {
+        foreach (var root in draft.Roots) Check(root, draft.File);
+    }
+
     /// <summary>The object paths in the errors start at the file's own root, wherever the copy stands in the world.</summary>
     private static void Check(GameObject obj, string path, string file)
     {
