@@ -32,7 +32,7 @@ public class GameFrameBenchmark
     {
         _log = Log.Capture();
         ContentTypes.Register(typeof(Bootstrap).Assembly);
-        var library = ContentLibrary.Default;
+        var library = ContentLibrary.Current;
         if (Scenery > 1)
         {
             _stressFile = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
@@ -49,7 +49,7 @@ public class GameFrameBenchmark
         ProcessState.Reset();
         Prefs.Store = PreferenceStore.InMemory();
         LevelLoadingSystem.LevelInstead = _stressLevel;
-        var library = ContentLibrary.Default;
+        var library = ContentLibrary.Current;
         _world = new World(seed: 1);
         _world.Scenes.SetBuildList(library.LoadBuildList());
         _world.Scenes.LoadSceneNow(1);

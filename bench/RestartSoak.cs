@@ -43,7 +43,7 @@ public static class RestartSoak
             EventJournal.UseDataFolder(dataDir);
             ContentTypes.Register(typeof(Bootstrap).Assembly);
             using var world = new World(seed: 1);
-            world.Scenes.SetBuildList(ContentLibrary.Default.LoadBuildList());
+            world.Scenes.SetBuildList(ContentLibrary.Current.LoadBuildList());
             world.Scenes.LoadSceneNow(0);
 
             for (int i = 0; i < WarmUpRestarts; i++) OneRun(world);

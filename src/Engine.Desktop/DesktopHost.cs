@@ -95,9 +95,9 @@ public sealed class DesktopHost
 
         var renderer = new SceneRenderer();
         var input = new RaylibInput();
-        var previousAudio = Audio.Output;
+        var previousAudio = world.Audio;
         RaylibAudio? sound = Options.Sound ? RaylibAudio.Open() : null;
-        if (sound != null) Audio.Output = sound;
+        if (sound != null) world.Audio = sound;
         int exitCode = 0;
         try
         {
@@ -114,7 +114,7 @@ public sealed class DesktopHost
             renderer.Dispose();
             if (sound != null)
             {
-                Audio.Output = previousAudio;
+                world.Audio = previousAudio;
                 sound.Dispose();
             }
             CloseWindow();
@@ -191,7 +191,7 @@ public sealed class DesktopHost
 
             world.Step(delta);
             Rumble(world.Input, clock.Elapsed.TotalSeconds);
-            Audio.Output.Update();
+            world.Audio.Update();
 
             BeginDrawing();
             renderer.Draw(world, width, height, _layers);

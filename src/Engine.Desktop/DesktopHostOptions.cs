@@ -22,7 +22,7 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool FollowFocus { get; init; } = true;
 
-    /// <summary>Open the sound device and make it the process's audio output while the window is open.</summary>
+    /// <summary>Open the sound device and make it the world's audio output while the window is open.</summary>
     public bool Sound { get; init; } = true;
 
     /// <summary>Stop after this many frames; null runs until the window is closed.</summary>

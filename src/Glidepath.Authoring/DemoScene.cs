@@ -41,7 +41,7 @@ public static class DemoScene
 
         ContentTypes.Register(typeof(DemoScene).Assembly);
         using var world = new World();
-        world.Scenes.SetBuildList([ContentLibrary.Default.LoadScene(SceneFile)]);
+        world.Scenes.SetBuildList([world.Content.LoadScene(SceneFile)]);
         world.Scenes.LoadSceneNow(0);
         var host = new DesktopHost(new DesktopHostOptions
         {

@@ -20,10 +20,11 @@ public static class Program
                            fill each pool's cachedComponents with the components of its template's root object
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
-          validate [LEVEL...] [--jobs N] [--seed N]
+          validate [LEVEL...] [--jobs N] [--seed N] [--content DIR] [--isolate]
                            fly every level (or those named) with the autopilot at 15, 30, 60 and 144 fps and with the
-                           stick held left, right and straight; a table of outcomes (exit code 1 when a level fails)
-          preview LEVEL --out FILE.png [--scale N] [--seed N]
+                           stick held left, right and straight, side by side on N threads (--isolate: each flight in
+                           a process of its own); a table of outcomes (exit code 1 when a level fails)
+          preview LEVEL --out FILE.png [--scale N] [--seed N] [--content DIR]
                            draw the level from above with the autopilot's flight path
           sounds --out DIR write every sound of the game as a WAV file into DIR
           stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]

@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool TapStart { get; private set; }
     public string? LevelFile { get; private set; }
+    /// <summary>A content folder to play in place of the game's own (a designer's working copy); null plays the game's.</summary>
+    public string? ContentDir { get; private set; }
     public int? TargetFps { get; private set; }
     public bool? Multisampling { get; private set; }
     public bool Autopilot { get; private set; }
@@ -34,6 +36,7 @@ public sealed class CommandLine
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
           --tap-start        press the menu's start button
           --level FILE       play this level template file in every run (a stress copy, a level in the making)
+          --content DIR      play the content folder DIR (one holding build.json) in place of the game's own
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
@@ -60,6 +63,7 @@ public sealed class CommandLine
                 case "--screenshot": c.ScreenshotPath = Value(args, ref i, arg); break;
                 case "--tap-start": c.TapStart = true; break;
                 case "--level": c.LevelFile = Value(args, ref i, arg); break;
+                case "--content": c.ContentDir = Value(args, ref i, arg); break;
                 case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
                 case "--msaa":
                     c.Multisampling = Value(args, ref i, arg) switch

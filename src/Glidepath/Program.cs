@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using Glidepath.Pilots;
 using Glidepath.Desktop;
 using Glidepath.Engine;
+using Glidepath.Pilots;
+using Glidepath.Play;
 
 namespace Glidepath;
 
@@ -14,7 +14,10 @@ public static class Program
     /// <summary>With --runs and no frame count: two minutes of frames for each run, more than any flight and result take.</summary>
     public const int FramesPerRun = 120 * 60;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Launch(args, Console.Out, Console.Error);
+
+    /// <summary>The game as its command line starts it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns the exit code.</summary>
+    public static int Launch(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         CommandLine options;
         try
@@ -23,41 +26,24 @@ public static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"Glidepath: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            error.WriteLine($"Glidepath: {e.Message}");
+            error.WriteLine(CommandLine.Usage);
             return 2;
         }
         try
         {
-            if (!options.Headless) return RunWindow(options, Console.Out, Console.Error);
-            WarmUp(options);
-            return Run(options, Console.Out);
+            return options.Headless ? Run(options, output, error) : RunWindow(options, output, error);
         }
-        catch (DataFolderException e)
+        catch (Exception e) when (e is DataFolderException or ContentFolderException or TemplateChoiceException or LevelFileException)
         {
-            Console.Error.WriteLine($"Glidepath: {e.Message}");
-            return 2;
-        }
-        catch (TemplateChoiceException e)
-        {
-            Console.Error.WriteLine($"Glidepath: {e.Message}");
-            return 2;
-        }
-        catch (LevelFileException e)
-        {
-            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            error.WriteLine($"Glidepath: {e.Message}");
             return 2;
         }
         catch (ContentException e)
         {
             // A content file or configuration asset that cannot be played: the message names the file and the field.
-            Console.Error.WriteLine($"Glidepath: {e.Message}");
+            error.WriteLine($"Glidepath: {e.Message}");
             return 1;
-        }
-        finally
-        {
-            // The last saves (the record at the end of a run, the window's place) reach the disk before the game ends.
-            if (Prefs.IsOpen) Prefs.Store.Flush();
         }
     }
 
@@ -66,56 +52,64 @@ public static class Program
     /// like any other: compiling ahead on a thread of its own, and rehearsals of the engine's and the game's first
     /// frames. The rehearsal flies with a hand like the command line's, so a scripted pilot's first frame is warm too.
     /// </summary>
-    private static void WarmUp(CommandLine options)
-    {
-        var compiling = CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly);
-        EngineWarmup.Rehearse();
-        GameRehearsal.Run(GameContent.BuildList(), Pilot(options) is { } pilot ? new JoystickHand(pilot) : null);
-        compiling.Join();
-    }
-
+    /// <summary>
+    /// Starts the player's world, with the first flight's code got ready before it: compiling ahead on a thread of its
+    /// own, and rehearsals of the engine's and the game's first frames, so the tap that starts a run costs a frame like
+    /// any other. The rehearsal flies with a hand like the command line's, so a scripted pilot's first frame is warm too.
+    /// </summary>
     private static World StartWorld(CommandLine options)
     {
-        GameSounds.Prepare();
-        var scenes = GameContent.BuildList();
-        // A template the game does not have is refused before anything is made on disk.
-        var fresh = options.Template is { } template ? GameContent.FreshRecordAt(template) : null;
-        LevelLoadingSystem.LevelInstead = options.LevelFile == null ? null : GameContent.LevelFile(options.LevelFile);
-        string dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
-        var store = fresh ?? PreferenceStore.Open(dataFolder);
-        store.WriteBehind = true; // a save must not hold up the frame that asks for it
-        Prefs.Store = store;
-        EventJournal.UseDataFolder(dataFolder);
-        var world = new World(options.Seed);
-        world.Scenes.SetBuildList(scenes);
-        world.Scenes.LoadSceneNow(0);
-        return world;
+        var compiling = CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly, typeof(GameWorld).Assembly);
+        var content = options.ContentDir is { } folder ? OpenContent(folder) : ContentLibrary.ForGame();
+        GameContent.RegisterGameTypes();
+        EngineWarmup.Rehearse();
+        GameRehearsal.Run(content, Pilot(options));
+        compiling.Join();
+        return GameWorld.Start(new GameSetup
+        {
+            Content = content,
+            Seed = options.Seed,
+            Template = options.Template,
+            LevelFile = options.LevelFile,
+            DataFolder = DataFolder.Resolve(options.DataDir),
+            WriteBehind = true,
+        });
+    }
+
+    private static ContentLibrary OpenContent(string folder)
+    {
+        if (!File.Exists(Path.Combine(folder, ContentLibrary.BuildListFile)))
+            throw new ContentFolderException($"The content folder '{folder}' cannot be played: it holds no {ContentLibrary.BuildListFile}");
+        return new ContentLibrary(folder);
     }
 
     /// <summary>Runs without a window, in fixed frames of 1/60 s.</summary>
-    public static int Run(CommandLine options, TextWriter output)
+    public static int Run(CommandLine options, TextWriter output, TextWriter? error = null)
     {
         using var world = StartWorld(options);
 
         int frames = options.Frames ?? (options.Runs is { } runs ? runs * FramesPerRun : DefaultHeadlessFrames);
-        var hands = new Hands(options);
+        var hands = new Hands(options.TapStart, Pilot(options));
         var watcher = new OutcomeWatcher();
         var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
-        // What each step costs on this machine, counted as the window counts its frames (all but the first).
-        var steps = new FrameStats(frames);
-        for (int i = 0; i < frames && !world.Screen.CloseRequested; i++)
+        HeadlessHost? host = null;
+        host = new HeadlessHost(new HeadlessHostOptions
         {
-            hands.BeforeFrame(world);
-            long started = Stopwatch.GetTimestamp();
-            world.Step(HeadlessFrameTime);
-            if (i > 0) steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-            watcher.Observe(world);
-            if (results == null || !results.JustFinished(world)) continue;
-            // Each run's line is written as its result screen finishes counting, then its button is pressed.
-            if (options.Report) output.WriteLine(Report(world, watcher, results.Finished).ToJson());
-            if (results.AllDone) break;
-            hands.PressResult();
-        }
+            FrameTime = HeadlessFrameTime,
+            Frames = frames,
+            BeforeStep = hands.BeforeFrame,
+            AfterStep = w =>
+            {
+                watcher.Observe(w);
+                if (results == null || !results.JustFinished(w)) return;
+                // Each run's line is written as its result screen finishes counting, then its button is pressed.
+                if (options.Report) output.WriteLine(Report(w, watcher, results.Finished).ToJson());
+                if (results.AllDone) host!.Stop();
+                else hands.PressResult();
+            },
+        });
+        host.Run(world);
+        var steps = host.Stats;
 
         if (results == null)
         {
@@ -130,46 +124,8 @@ public static class Program
         }
         if (results.AllDone) return 0;
         if (options.Report) output.WriteLine(Report(world, watcher, results.Finished + 1).ToJson());
-        Console.Error.WriteLine($"Glidepath: {results.Finished} of {results.Runs} runs finished within {frames} frames");
+        (error ?? Console.Error).WriteLine($"Glidepath: {results.Finished} of {results.Runs} runs finished within {frames} frames");
         return 1;
-    }
-
-    /// <summary>Counts the runs whose result screen has finished, each once.</summary>
-    private sealed class RunSequence(int runs)
-    {
-        private Orvel.GameData? _counted;
-
-        public int Runs { get; } = runs;
-        public int Finished { get; private set; }
-        public bool AllDone => Finished >= Runs;
-
-        /// <summary>True on the first frame after which this run's result screen stands finished.</summary>
-        public bool JustFinished(World world)
-        {
-            var run = Orvel.Bootstrap.RunData;
-            if (run == null || ReferenceEquals(run, _counted) || !ResultTapper.Finished(world)) return false;
-            _counted = run;
-            Finished++;
-            return true;
-        }
-    }
-
-    /// <summary>What the command line asks to press and steer, in the order a player would: start, fly, go on.</summary>
-    private sealed class Hands(CommandLine options)
-    {
-        private readonly MenuTapper? _tapper = options.TapStart ? new MenuTapper() : null;
-        private readonly ResultTapper _results = new();
-        private readonly JoystickHand? _stick = Program.Pilot(options) is { } pilot ? new JoystickHand(pilot) : null;
-
-        public void BeforeFrame(World world)
-        {
-            _tapper?.BeforeFrame(world);
-            if (_tapper != null && !_tapper.Done) return;
-            if (_results.Pressing) _results.BeforeFrame(world);
-            else _stick?.BeforeFrame(world);
-        }
-
-        public void PressResult() => _results.Press();
     }
 
     private static IPilot? Pilot(CommandLine options) =>
@@ -186,12 +142,11 @@ public static class Program
     /// <summary>Opens the game window; the frame time is the real one.</summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
-        WarmUp(options);
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
         var placement = scripted ? null : WindowPlacementStore.Load();
-        var hands = new Hands(options);
+        var hands = new Hands(options.TapStart, Pilot(options));
         var watcher = new OutcomeWatcher();
         var host = new DesktopHost(new DesktopHostOptions
         {

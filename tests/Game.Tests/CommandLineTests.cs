@@ -3,12 +3,16 @@ using Orvel;
 
 namespace Glidepath.Game.Tests;
 
-/// <summary>The game runs in this process, so each test starts from and leaves a fresh process state.</summary>
-public class CommandLineTests : IDisposable
+/// <summary>The game's command line, run in this process: each run has a world of its own.</summary>
+public class CommandLineTests
 {
-    public CommandLineTests() => ProcessState.Reset();
-
-    public void Dispose() => ProcessState.Reset();
+    /// <summary>Launches the game as its command line does; the exit code and what it wrote to its error stream.</summary>
+    private static (int Code, string Error) Launch(params string[] args)
+    {
+        var error = new StringWriter();
+        int code = Program.Launch(args, TextWriter.Null, error);
+        return (code, error.ToString());
+    }
 
     [Fact]
     public void HeadlessRunPrintsOneJsonLineWithTheFrameCountAndScene()
@@ -196,18 +200,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--runs", "2")]
     public void BadOptionsAreRefusedWithUsageAndExitCodeTwo(params string[] args)
     {
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(2, Program.Main(args));
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
-        Assert.Contains("usage:", error.ToString());
+        var (code, errorText) = Launch(args);
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", errorText);
     }
 
     [Theory]
@@ -215,19 +210,10 @@ public class CommandLineTests : IDisposable
     [InlineData("", "--data-dir needs a value, not an empty one")]
     public void ADataFolderThatCannotBeUsedEndsTheLaunchWithAMessageAndExitCodeTwo(string folder, string message)
     {
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", folder]));
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
-        Assert.Contains(message, error.ToString());
-        Assert.DoesNotContain("   at ", error.ToString());
+        var (code, errorText) = Launch("--headless", "--frames", "1", "--data-dir", folder);
+        Assert.Equal(2, code);
+        Assert.Contains(message, errorText);
+        Assert.DoesNotContain("   at ", errorText);
     }
 
     [Fact]
@@ -258,20 +244,11 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void ATemplateTheGameDoesNotHaveEndsTheLaunchWithAMessageAndExitCodeTwo()
     {
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--template", "99"]));
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
-        int shipped = Glidepath.Engine.ContentLibrary.Default.LoadConfig<Orvel.GameConfig>("config/GameConfig").MaxLevelsInGame;
-        Assert.Contains($"--template 99 names no level template (they are 1 to {shipped}", error.ToString());
-        Assert.DoesNotContain("   at ", error.ToString());
+        var (code, errorText) = Launch("--headless", "--frames", "1", "--template", "99");
+        Assert.Equal(2, code);
+        int shipped = Glidepath.Engine.ContentLibrary.ForGame().LoadConfig<Orvel.GameConfig>("config/GameConfig").MaxLevelsInGame;
+        Assert.Contains($"--template 99 names no level template (they are 1 to {shipped}", errorText);
+        Assert.DoesNotContain("   at ", errorText);
     }
 
     [Theory]
@@ -287,20 +264,19 @@ public class CommandLineTests : IDisposable
             { "name": "Plated", "children": [
               { "template": "Props/WinPlates/X5", "overrides": { ".": { "WinPlateComponent": { "_multiplier": 0 } } } }] }
             """);
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
+        int code;
+        string errorText;
         try
         {
-            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", Path.Combine(folder, "data"), "--level", Path.Combine(folder, file)]));
+            (code, errorText) = Launch("--headless", "--frames", "1", "--data-dir", Path.Combine(folder, "data"), "--level", Path.Combine(folder, file));
         }
         finally
         {
-            Console.SetError(previous);
             Directory.Delete(folder, recursive: true);
         }
-        Assert.Contains(message, error.ToString());
-        Assert.DoesNotContain("   at ", error.ToString());
+        Assert.Equal(2, code);
+        Assert.Contains(message, errorText);
+        Assert.DoesNotContain("   at ", errorText);
     }
 
     [Fact]

@@ -79,7 +79,6 @@ public class ContentFuzzTests
             {
                 var scene = library.ParseScene(file, text);
                 ContentDraft.Of(world, scene);
-                Orvel.ProcessState.Reset(); // each copy of the scene starts as in a fresh process
                 using var awake = new World(seed: 1);
                 awake.Scenes.SetBuildList([scene]);
                 awake.Scenes.LoadSceneNow(0);

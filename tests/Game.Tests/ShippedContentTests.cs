@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using Glidepath.Engine;
 
 namespace Glidepath.Game.Tests;
@@ -10,8 +11,8 @@ public class ShippedContentTests
     [Fact]
     public void EveryScenePrefabAndConfigurationLoads()
     {
-        Assert.Equal(2, GameContent.BuildList().Count);
         var library = new ContentLibrary(Root);
+        Assert.Equal(2, GameContent.BuildList(library).Count);
         foreach (var file in Directory.GetFiles(Path.Combine(Root, "resources"), "*.json", SearchOption.AllDirectories))
             library.LoadTemplate(AssetPath(file));
         foreach (var file in Directory.GetFiles(Path.Combine(Root, "config"), "*.json"))
@@ -85,7 +86,6 @@ public class ShippedContentTests
     /// <summary>What the window would draw after the build woke: each renderer's shape, colour, shadow and world matrix.</summary>
     private static List<string> Drawn(Action<World> build)
     {
-        Orvel.UIManager.Reset();
         using var world = new World(seed: 1) { RethrowExceptions = true };
         build(world);
         var registry = world.Module<RenderRegistry>();

@@ -13,7 +13,7 @@ public class ShippedLevelsTests : IDisposable
 
     /// <summary>The template numbers of the level files shipped under resources/Levels, in order.</summary>
     public static int[] ShippedTemplates() =>
-        Directory.GetFiles(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels"), "Level*.json")
+        Directory.GetFiles(Path.Combine(ContentLibrary.GameContentRoot, "resources", "Levels"), "Level*.json")
             .Select(file => int.Parse(Path.GetFileNameWithoutExtension(file)["Level".Length..], System.Globalization.CultureInfo.InvariantCulture))
             .Order()
             .ToArray();
@@ -21,13 +21,13 @@ public class ShippedLevelsTests : IDisposable
     private LevelComponent Instantiate(int template)
     {
         ContentTypes.Register(typeof(Bootstrap).Assembly);
-        return _f.World.Instantiate(ContentLibrary.Default.LoadTemplate($"resources/Levels/Level{template}")).GetComponent<LevelComponent>()!;
+        return _f.World.Instantiate(ContentLibrary.Current.LoadTemplate($"resources/Levels/Level{template}")).GetComponent<LevelComponent>()!;
     }
 
     [Fact]
     public void TheConfigurationPlaysEveryShippedLevelAndOnlyThose()
     {
-        var config = ContentLibrary.Default.LoadConfig<GameConfig>("config/GameConfig");
+        var config = ContentLibrary.Current.LoadConfig<GameConfig>("config/GameConfig");
         var shipped = ShippedTemplates();
         Assert.NotEmpty(config.LevelsRandomPatterns);
         // The authored levels in order, then the entries each pattern gives before the next one starts.

@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using Glidepath.Engine;
 
 namespace Glidepath.Game.Tests;
@@ -22,7 +23,7 @@ public class WarmupTests
     {
         string folder = Path.Combine(Path.GetTempPath(), "glidepath-rehearsal-" + Guid.NewGuid().ToString("N"));
         using var log = Log.Capture();
-        Orvel.ProcessState.Reset();
+        using var players = new World(seed: 3);
         var store = PreferenceStore.Open(folder);
         Prefs.Store = store;
         store.SetString(Orvel.Bootstrap.saveKey, "{\"LevelNumberToLoad\":2}");
@@ -30,10 +31,9 @@ public class WarmupTests
         EventJournal.UseDataFolder(folder);
         string[] before = Directory.GetFiles(folder).Order().ToArray();
         string saved = File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName));
-        var current = World.CurrentOrNull;
         try
         {
-            Assert.True(GameRehearsal.Run(GameContent.BuildList(), new Pilots.JoystickHand(new Pilots.Autopilot())));
+            Assert.True(GameRehearsal.Run(ContentLibrary.ForGame(), new Pilots.Autopilot()));
 
             Assert.Same(store, Prefs.Store);
             Assert.Equal("{\"LevelNumberToLoad\":2}", store.GetString(Orvel.Bootstrap.saveKey));
@@ -42,13 +42,12 @@ public class WarmupTests
             Assert.Equal(before, Directory.GetFiles(folder).Order().ToArray()); // no journal, no other file
             Assert.Empty(EventJournal.Lines);
             Assert.Equal(0, (int)Orvel.Bootstrap.GetCurrentGamestate());
-            Assert.Same(current, World.CurrentOrNull);
+            Assert.Same(players, World.CurrentOrNull);
             Assert.Empty(log.Entries);
         }
         finally
         {
-            Orvel.ProcessState.Reset();
-            Prefs.Store = PreferenceStore.InMemory();
+            players.Store = null;
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -21,6 +21,7 @@ var watcher = new Thread(() =>
 });
 watcher.IsBackground = true;
 watcher.Start();
+using var world = new World(seed: 1);
 Prefs.Store = PreferenceStore.Open(args[0]);
 Prefs.Store.WriteBehind = true;
 var record = SaveExtension.Override(Bootstrap.saveKey, new PlayerData());

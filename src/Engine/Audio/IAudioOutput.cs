@@ -1,7 +1,7 @@
 namespace Glidepath.Engine;
 
 /// <summary>
-/// Where sounds go. The host puts its device here (<see cref="Audio.Output"/>); without one, and in every headless
+/// Where sounds go. The host puts its device in its world (<see cref="World.Audio"/>); without one, and in every headless
 /// run, the output is silent. Volumes run 0..1 and pitch 1 plays a clip as made (2 an octave up).
 /// </summary>
 public interface IAudioOutput
@@ -32,7 +32,7 @@ public sealed class SilentAudio : IAudioOutput
     public int Load(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return _loaded++;
+        return Interlocked.Increment(ref _loaded) - 1;
     }
 
     public void Play(int sound, float volume, float pitch) { }
@@ -42,14 +42,14 @@ public sealed class SilentAudio : IAudioOutput
     public void Update() { }
 }
 
-/// <summary>The process's audio output, for game code; the window host sets its device, tests a recorder of their own.</summary>
+/// <summary>The current world's audio output, for game code; the window host sets its device, tests a recorder of their own.</summary>
 public static class Audio
 {
-    private static IAudioOutput _output = new SilentAudio();
+    private static readonly IAudioOutput Silent = new SilentAudio();
 
     public static IAudioOutput Output
     {
-        get => _output;
-        set => _output = value ?? new SilentAudio();
+        get => World.CurrentOrNull?.Audio ?? Silent;
+        set => World.Current.Audio = value;
     }
 }

@@ -4,14 +4,16 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// The content folder and what has been loaded from it: parsed templates and scenes, configuration assets and
-/// sprites, each once per asset path. The game's library (<see cref="Default"/>) lives for the process, so a
-/// configuration asset is one shared object for the whole run, across scene loads.
+/// sprites, each once per asset path. A world keeps its library for its whole life (<see cref="World.Content"/>), so
+/// a configuration asset is one shared object for the whole run, across scene loads. A library is used by one
+/// thread at a time: worlds that run side by side each have their own.
 /// </summary>
 public sealed class ContentLibrary
 {
     public const string BuildListFile = "build.json";
 
-    private static ContentLibrary? _default;
+    // Only where the game's content lies is found once for the process; what is read from it belongs to a library.
+    private static readonly Lazy<string> GameRoot = new(() => FindRoot(AppContext.BaseDirectory));
 
     private readonly Dictionary<string, TemplateFile> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneFile> _scenes = new(StringComparer.Ordinal);
@@ -29,11 +31,17 @@ public sealed class ContentLibrary
         if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"Content folder {Root} does not exist");
     }
 
-    /// <summary>The game's content, found next to the executable or in the nearest ancestor folder holding content/build.json.</summary>
-    public static ContentLibrary Default
+    /// <summary>A new library of the game's content, found next to the executable or in the nearest ancestor folder holding content/build.json.</summary>
+    public static ContentLibrary ForGame() => new(GameRoot.Value);
+
+    /// <summary>The game's content folder (see <see cref="ForGame"/>).</summary>
+    public static string GameContentRoot => GameRoot.Value;
+
+    /// <summary>The current world's library (<see cref="World.Content"/>).</summary>
+    public static ContentLibrary Current
     {
-        get => _default ??= new ContentLibrary(FindRoot(AppContext.BaseDirectory));
-        set => _default = value;
+        get => World.Current.Content;
+        set => World.Current.Content = value;
     }
 
     /// <summary>The full path of the content folder.</summary>

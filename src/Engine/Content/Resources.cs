@@ -5,8 +5,8 @@ public static class Resources
 {
     public const string Folder = "resources";
 
-    /// <summary>The template at content/resources/PATH.json, parsed once and cached.</summary>
-    public static Template Load(string path) => Load(ContentLibrary.Default, path);
+    /// <summary>The template at content/resources/PATH.json in the current world's content, parsed once and cached.</summary>
+    public static Template Load(string path) => Load(World.Current.Content, path);
 
     public static TemplateFile Load(ContentLibrary library, string path)
     {

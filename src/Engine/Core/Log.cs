@@ -14,22 +14,40 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The game's log: information, warnings and errors. Written to the console unless captured.</summary>
+/// <summary>
+/// The game's log: information, warnings and errors. An entry goes to the current world's sink when it has one,
+/// else to this thread's capture (a test's, a validator flight's), else to the process's sink, the console.
+/// </summary>
 public static class Log
 {
-    private static ILogSink _sink = new ConsoleLogSink();
+    private static volatile ILogSink _processSink = new ConsoleLogSink();
+    [ThreadStatic] private static ILogSink? _threadSink;
 
-    public static ILogSink Sink
+    /// <summary>Where an entry written now on this thread goes.</summary>
+    public static ILogSink Sink => World.CurrentOrNull?.LogSink ?? _threadSink ?? _processSink;
+
+    /// <summary>The sink of every thread that captures nothing and of every world without a sink of its own.</summary>
+    public static ILogSink ProcessSink
     {
-        get => _sink;
-        set => _sink = value ?? new ConsoleLogSink();
+        get => _processSink;
+        set => _processSink = value ?? new ConsoleLogSink();
     }
 
-    public static void Info(string message) => _sink.Write(LogLevel.Info, message);
-    public static void Warning(string message) => _sink.Write(LogLevel.Warning, message);
-    public static void Error(string message) => _sink.Write(LogLevel.Error, message);
+    /// <summary>This thread's sink, or null for the process's; a capture sets it while it lasts.</summary>
+    internal static ILogSink? ThreadSink
+    {
+        get => _threadSink;
+        set => _threadSink = value;
+    }
 
-    /// <summary>Collects every entry until disposed; the previous sink is restored afterwards.</summary>
+    public static void Info(string message) => Sink.Write(LogLevel.Info, message);
+    public static void Warning(string message) => Sink.Write(LogLevel.Warning, message);
+    public static void Error(string message) => Sink.Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// Collects every entry written on this thread (by worlds without a sink of their own) until disposed; the
+    /// thread's previous sink is restored afterwards.
+    /// </summary>
     public static LogCapture Capture(bool alsoToPrevious = false) => new(alsoToPrevious);
 }
 
@@ -52,16 +70,18 @@ public sealed class ConsoleLogSink : ILogSink
 
 public sealed class LogCapture : ILogSink, IDisposable
 {
-    private readonly ILogSink _previous;
+    private readonly ILogSink? _previous;
+    private readonly ILogSink _forwardTo;
     private readonly bool _forward;
     // Room for a whole test run of entries, so that writing one allocates nothing a measurement would see.
     private readonly List<LogEntry> _entries = new(1024);
 
     internal LogCapture(bool forward)
     {
-        _previous = Log.Sink;
+        _previous = Log.ThreadSink;
+        _forwardTo = _previous ?? Log.ProcessSink;
         _forward = forward;
-        Log.Sink = this;
+        Log.ThreadSink = this;
     }
 
     public IReadOnlyList<LogEntry> Entries => _entries;
@@ -84,11 +104,11 @@ public sealed class LogCapture : ILogSink, IDisposable
     public void Write(LogLevel level, string message)
     {
         lock (_entries) _entries.Add(new LogEntry(level, message));
-        if (_forward) _previous.Write(level, message);
+        if (_forward) _forwardTo.Write(level, message);
     }
 
     public void Dispose()
     {
-        if (Log.Sink == this) Log.Sink = _previous;
+        if (Log.ThreadSink == this) Log.ThreadSink = _previous;
     }
 }

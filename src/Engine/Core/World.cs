@@ -5,11 +5,19 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// One running game: its objects, behaviours, clock, random generator, input, screen, scenes, routines and
-/// modules. The host calls <see cref="Step"/> once per frame. One world is current at a time.
+/// modules, and what a run needs besides: its preference store, content library, log sink and audio output. The
+/// host calls <see cref="Step"/> once per frame. One world is current on each thread, so worlds on two threads
+/// (a validator's flights, an editor beside its play-test, tests side by side) never see each other.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    [ThreadStatic] private static World? _current;
+
+    // The world that was current on the creating thread: a scratch world hands the thread back to it when disposed.
+    private readonly WeakReference<World>? _previous;
+    private PreferenceStore? _store;
+    private ContentLibrary? _content;
+    private IAudioOutput _audio = new SilentAudio();
 
     private readonly DeferredList<GameObject> _objects = new(256);
     // Enabled behaviours on active objects, by phase, in execution order; the start list holds those not started yet.
@@ -20,7 +28,8 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = new(32);
     private readonly List<GameObject> _built = new(64);
     private readonly List<WorldModule> _modules = new();
-    private readonly Dictionary<Type, WorldModule> _moduleByType = new();
+    // Indexed by each module type's number (see ModuleSlot), so reaching a module costs an array read.
+    private WorldModule?[] _moduleBySlot = new WorldModule?[16];
     private readonly WorldModule?[] _moduleAt = new WorldModule?[FrameOrder.Length];
     // Modules the frame table does not name (the game's own), by phase, in creation order.
     private readonly DeferredList<WorldModule>[] _otherModules =
@@ -38,11 +47,12 @@ public sealed class World : IDisposable
         Screen = new ScreenState();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
+        if (_current != null) _previous = new WeakReference<World>(_current);
         _current = this;
     }
 
-    /// <summary>The running world. Game code reaches time, random, input and scenes through it.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No world is running");
+    /// <summary>The running world of this thread. Game code reaches time, random, input and scenes through it.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread");
 
     public static World? CurrentOrNull => _current;
 
@@ -64,8 +74,56 @@ public sealed class World : IDisposable
     /// <summary>Enabled behaviours on active objects that wait for their Start.</summary>
     internal int PendingStarts => _starts.Count;
 
-    /// <summary>Makes this world the current one (when a test juggles several).</summary>
+    /// <summary>Makes this world the current one of this thread (when a test juggles several).</summary>
     public void MakeCurrent() => _current = this;
+
+    /// <summary>Makes this world current on this thread until the scope ends, then the one before it again.</summary>
+    public Scope Enter()
+    {
+        var scope = new Scope(_current);
+        _current = this;
+        return scope;
+    }
+
+    public readonly struct Scope(World? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+
+    /// <summary>
+    /// The preference store of this run, or null before the host opens one. A store replaced here is closed, which
+    /// releases its data folder for the next one; the world closes its store when it is disposed.
+    /// </summary>
+    public PreferenceStore? Store
+    {
+        get => _store;
+        set
+        {
+            if (_store != null && !ReferenceEquals(_store, value)) _store.Dispose();
+            _store = value;
+        }
+    }
+
+    /// <summary>
+    /// The content this world loads from: templates, scenes, configuration assets and sprites, each read once. Unless
+    /// the host gives one, a library of the game's content folder is made at the first look. A library belongs to one
+    /// world at a time; configuration assets are shared by everything built from it.
+    /// </summary>
+    public ContentLibrary Content
+    {
+        get => _content ??= ContentLibrary.ForGame();
+        set => _content = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Where this world's log goes; null for the thread's (a test's capture) or the process's console.</summary>
+    public ILogSink? LogSink { get; set; }
+
+    /// <summary>Where this world's sounds go: the window host's device, a test's recorder, or silence.</summary>
+    public IAudioOutput Audio
+    {
+        get => _audio;
+        set => _audio = value ?? new SilentAudio();
+    }
 
     // ---------------------------------------------------------------- frame
 
@@ -537,13 +595,23 @@ public sealed class World : IDisposable
     /// <summary>The world's module of this type, created on first use.</summary>
     public T Module<T>() where T : WorldModule, new()
     {
-        if (_moduleByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        int slot = ModuleSlot<T>.Index;
+        if (slot < _moduleBySlot.Length && _moduleBySlot[slot] is { } existing) return (T)existing;
         var module = new T { World = this };
         Place(module);
-        _moduleByType[typeof(T)] = module;
+        if (slot >= _moduleBySlot.Length) Array.Resize(ref _moduleBySlot, Math.Max(slot + 1, _moduleBySlot.Length * 2));
+        _moduleBySlot[slot] = module;
         _modules.Add(module);
         return module;
     }
+
+    /// <summary>A number for each module type, given at its first use in any world.</summary>
+    private static class ModuleSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slots) - 1;
+    }
+
+    private static int _slots;
 
     /// <summary>
     /// Puts a new module where the frame table says. A module the table names and that hooks a phase in which
@@ -577,8 +645,11 @@ public sealed class World : IDisposable
         _ => nameof(WorldModule.LateUpdate),
     };
 
-    public T? FindModule<T>() where T : WorldModule =>
-        _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+    public T? FindModule<T>() where T : WorldModule
+    {
+        int slot = ModuleSlot<T>.Index;
+        return slot < _moduleBySlot.Length ? (T?)_moduleBySlot[slot] : null;
+    }
 
     /// <summary>Calls <paramref name="action"/> on the main thread once <paramref name="realSeconds"/> of real time have passed.</summary>
     public void After(double realSeconds, Action action)
@@ -627,6 +698,7 @@ public sealed class World : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _modules) m.Shutdown();
-        if (_current == this) _current = null;
+        Store = null;
+        if (_current == this) _current = _previous != null && _previous.TryGetTarget(out var before) && !before._disposed ? before : null;
     }
 }

@@ -139,7 +139,10 @@ public sealed class PreferenceStore : IDisposable
         lock (_queue)
         {
             if (_writer != null || _disposed) return;
-            _writer = new Thread(WriteQueued) { IsBackground = true, Name = "preference store writer" };
+            // The writer logs where the thread that turned it on logs (its world's sink, its capture), not to whichever
+            // sink the process has.
+            var sink = Log.Sink;
+            _writer = new Thread(() => WriteQueuedInto(sink)) { IsBackground = true, Name = "preference store writer" };
             _writer.Start();
             AppDomain.CurrentDomain.ProcessExit += FinishOnExit;
         }
@@ -237,6 +240,12 @@ public sealed class PreferenceStore : IDisposable
         foreach (var pair in _values) values[i++] = pair;
         Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         return new Snapshot(++_generation, values);
+    }
+
+    private void WriteQueuedInto(ILogSink sink)
+    {
+        Log.ThreadSink = sink;
+        WriteQueued();
     }
 
     private void WriteQueued()

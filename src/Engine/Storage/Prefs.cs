@@ -1,36 +1,19 @@
 namespace Glidepath.Engine;
 
 /// <summary>
-/// The preference store for game code. The host opens the store and sets <see cref="Store"/> at start-up; a store
-/// replaced here is closed, which releases its data folder for the next one.
+/// The preference store for game code: the current world's (<see cref="World.Store"/>). The host opens the store and
+/// sets it at start-up; a store replaced here is closed, which releases its data folder for the next one.
 /// </summary>
 public static class Prefs
 {
-    private static PreferenceStore? _store;
-
     public static PreferenceStore Store
     {
-        get => _store ?? throw new InvalidOperationException("No preference store: the host sets Prefs.Store at start-up");
-        set
-        {
-            if (_store != null && !ReferenceEquals(_store, value)) _store.Dispose();
-            _store = value;
-        }
+        get => World.Current.Store ?? throw new InvalidOperationException("No preference store: the host sets the world's store at start-up");
+        set => World.Current.Store = value;
     }
 
-    /// <summary>
-    /// Puts <paramref name="store"/> in place (null for none) without closing the store it replaces, and returns that
-    /// one: for a rehearsal that must not touch the player's store and hands it back afterwards.
-    /// </summary>
-    public static PreferenceStore? Exchange(PreferenceStore? store)
-    {
-        var replaced = _store;
-        _store = store;
-        return replaced;
-    }
-
-    /// <summary>Whether the host has opened a store yet.</summary>
-    public static bool IsOpen => _store != null;
+    /// <summary>Whether the current world has a store (a tool or a benchmark may run without one).</summary>
+    public static bool IsOpen => World.CurrentOrNull?.Store != null;
 
     public static IEnumerable<string> Keys => Store.Keys;
     public static bool HasKey(string key) => Store.HasKey(key);

@@ -5,17 +5,20 @@ using Orvel;
 
 /// <summary>
 /// The player's settings in the preference store, under a key of their own (never inside the player record). They
-/// are read once per process and written whenever they change. A missing or damaged value falls back to its
+/// are read once per world and written whenever they change. A missing or damaged value falls back to its
 /// default with one log line, and the others are kept.
 /// </summary>
 public static class SettingsStore
 {
     public const string Key = "settings";
 
-    private static PlayerSettings? _current;
+    private sealed class State : WorldModule
+    {
+        public PlayerSettings? Settings;
+    }
 
-    /// <summary>This launch's settings, read from the store at the first look.</summary>
-    public static PlayerSettings Current => _current ??= Load();
+    /// <summary>This launch's settings, read from the store at the first look; a tool without a world plays with the defaults.</summary>
+    public static PlayerSettings Current => World.CurrentOrNull is { } world ? world.Module<State>().Settings ??= Load() : new PlayerSettings();
 
     /// <summary>Writes the settings to the store and its file now; a disk that refuses is logged and play goes on.</summary>
     public static void Save()
@@ -80,7 +83,10 @@ public static class SettingsStore
     }
 
     /// <summary>Forgets this launch's settings (the next look reads the store again).</summary>
-    internal static void Reset() => _current = null;
+    internal static void Reset()
+    {
+        if (World.CurrentOrNull?.FindModule<State>() is { } state) state.Settings = null;
+    }
 
     private static float Volume(JsonElement root, string name, float fallback)
     {

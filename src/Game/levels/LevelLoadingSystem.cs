@@ -11,8 +11,20 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 
     public string LevelsPath => _levelsPath;
 
-    /// <summary>A level every run plays in place of the player's template (a maintainer's stress copy); null plays the resource folder's.</summary>
-    public static Template? LevelInstead { get; set; }
+    private sealed class Choice : WorldModule
+    {
+        public Template? LevelInstead;
+    }
+
+    /// <summary>
+    /// A level every run of this world plays in place of the player's template (a maintainer's stress copy, a level in
+    /// the making); null plays the resource folder's.
+    /// </summary>
+    public static Template? LevelInstead
+    {
+        get => World.CurrentOrNull?.FindModule<Choice>()?.LevelInstead;
+        set => World.Current.Module<Choice>().LevelInstead = value;
+    }
 
     public void OnInit()
     {

@@ -18,18 +18,32 @@ public class AnalyticsCallSingleton : DontDestroySingleton<AnalyticsCallSingleto
 
     public string SettingsPath => _settingsPath;
 
-    /// <summary>The device's clock; tests put a clock of their own here.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    private sealed class Device : WorldModule
+    {
+        public TimeProvider Clock = TimeProvider.System;
+        public ContentLibrary? SettingsLibrary;
+    }
 
-    /// <summary>Where the settings file is read from; null for the game's content (tests give a fixture folder).</summary>
-    internal static ContentLibrary? SettingsLibrary { get; set; }
+    /// <summary>The device's clock for this world; tests put a clock of their own here.</summary>
+    public static TimeProvider Clock
+    {
+        get => World.Current.Module<Device>().Clock;
+        set => World.Current.Module<Device>().Clock = value ?? TimeProvider.System;
+    }
+
+    /// <summary>Where the settings file is read from; null for the world's content (tests give a fixture folder).</summary>
+    internal static ContentLibrary? SettingsLibrary
+    {
+        get => World.Current.Module<Device>().SettingsLibrary;
+        set => World.Current.Module<Device>().SettingsLibrary = value;
+    }
 
     protected override void Start()
     {
         var client = ProductAnalytics.Instance;
         client.SetLogging(true);
         client.TrackSessionEvents(true);
-        string? key = ReadKey(SettingsLibrary ?? ContentLibrary.Default, _settingsPath);
+        string? key = ReadKey(SettingsLibrary ?? GameObject.World.Content, _settingsPath);
         if (key == null) return; // the game runs on without product analytics
         client.Init(key);
         client.LogEvent("game start");

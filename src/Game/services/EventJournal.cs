@@ -6,7 +6,7 @@ using Glidepath.Engine;
 /// The local stand-in for the outside analytics services: every event, user property and progression event
 /// becomes one JSON line in events.jsonl in the data folder. Analytics never blocks play: a journal that cannot be
 /// written is reported once and switched off for the rest of the launch. The file is rotated at
-/// <see cref="RotateAtBytes"/>, keeping one older file beside it.
+/// <see cref="RotateAtBytes"/>, keeping one older file beside it. Each world that runs the game has its journal.
 /// </summary>
 public static class EventJournal
 {
@@ -17,10 +17,15 @@ public static class EventJournal
     /// <summary>Lines kept in memory, the latest ones.</summary>
     public const int MemoryLines = 256;
 
-    private static readonly List<string> Memory = new(MemoryLines);
-    private static string? _path;
-    private static long _size = -1;
-    private static bool _off;
+    private sealed class State : WorldModule
+    {
+        public readonly List<string> Memory = new(MemoryLines);
+        public string? Path;
+        public long Size = -1;
+        public bool Off;
+    }
+
+    private static State Journal => World.Current.Module<State>();
 
     /// <summary>
     /// Where lines go; null keeps them in memory only (tests and runs without a data folder). Setting a path turns
@@ -28,60 +33,55 @@ public static class EventJournal
     /// </summary>
     public static string? Path
     {
-        get => _path;
+        get => Journal.Path;
         set
         {
-            _path = value;
-            _size = -1;
-            _off = false;
+            var journal = Journal;
+            journal.Path = value;
+            journal.Size = -1;
+            journal.Off = false;
             if (value == null) return;
-            Guard(() => Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(value))!));
+            Guard(journal, () => Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(value))!));
         }
     }
 
     /// <summary>True once a write failed: nothing more goes to the file during this launch.</summary>
-    public static bool IsOff => _off;
+    public static bool IsOff => Journal.Off;
 
-    /// <summary>The latest lines written during this process (at most <see cref="MemoryLines"/>), oldest first.</summary>
-    public static IReadOnlyList<string> Lines => Memory;
+    /// <summary>The latest lines written in this world (at most <see cref="MemoryLines"/>), oldest first.</summary>
+    public static IReadOnlyList<string> Lines => Journal.Memory;
 
     public static void UseDataFolder(string folder) => Path = System.IO.Path.Combine(folder, FileName);
 
-    public static void Clear() => Memory.Clear();
-
-    /// <summary>Back to a fresh process: no file, nothing in memory.</summary>
-    internal static void Reset()
-    {
-        Path = null;
-        Memory.Clear();
-    }
+    public static void Clear() => Journal.Memory.Clear();
 
     /// <summary>Writes one entry: the service, the kind, a name and an optional set of values.</summary>
     public static void Write(string service, string kind, string name, IReadOnlyDictionary<string, object?>? values = null)
     {
+        var journal = Journal;
         string line = Format(service, kind, name, values);
-        if (Memory.Count == MemoryLines) Memory.RemoveAt(0);
-        Memory.Add(line);
-        if (_path == null || _off) return;
-        string path = _path;
-        Guard(() => Append(path, line));
+        if (journal.Memory.Count == MemoryLines) journal.Memory.RemoveAt(0);
+        journal.Memory.Add(line);
+        if (journal.Path == null || journal.Off) return;
+        string path = journal.Path;
+        Guard(journal, () => Append(journal, path, line));
     }
 
-    private static void Append(string path, string line)
+    private static void Append(State journal, string path, string line)
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        if (_size < 0) _size = File.Exists(path) ? new FileInfo(path).Length : 0;
-        if (_size > 0 && _size + bytes.Length > RotateAtBytes)
+        if (journal.Size < 0) journal.Size = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (journal.Size > 0 && journal.Size + bytes.Length > RotateAtBytes)
         {
             File.Move(path, path + OldSuffix, overwrite: true);
-            _size = 0;
+            journal.Size = 0;
         }
         using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             stream.Write(bytes);
-        _size += bytes.Length;
+        journal.Size += bytes.Length;
     }
 
-    private static void Guard(Action io)
+    private static void Guard(State journal, Action io)
     {
         try
         {
@@ -89,8 +89,8 @@ public static class EventJournal
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            _off = true;
-            Log.Error($"The event journal {_path} cannot be written ({e.Message}); analytics events are not recorded for the rest of this launch");
+            journal.Off = true;
+            Log.Error($"The event journal {journal.Path} cannot be written ({e.Message}); analytics events are not recorded for the rest of this launch");
         }
     }
 

@@ -1,3 +1,5 @@
+using Glidepath.Engine;
+
 public enum ProgressionStatus
 {
     Start,
@@ -5,19 +7,21 @@ public enum ProgressionStatus
     Fail,
 }
 
-/// <summary>The game-analytics client: progression events with a status and a name, journalled locally.</summary>
+/// <summary>The game-analytics client: progression events with a status and a name, journalled locally; one per world.</summary>
 public static class GameAnalytics
 {
-    public static bool Initialized { get; private set; }
+    private sealed class State : WorldModule
+    {
+        public bool Initialized;
+    }
+
+    public static bool Initialized => World.CurrentOrNull?.FindModule<State>()?.Initialized ?? false;
 
     public static void Initialize()
     {
-        Initialized = true;
+        World.Current.Module<State>().Initialized = true;
         EventJournal.Write("game", "init", "client");
     }
-
-    /// <summary>Not started, as at process start.</summary>
-    internal static void Reset() => Initialized = false;
 
     public static void AddProgressionEvent(ProgressionStatus status, string progression) =>
         EventJournal.Write("game", "progression", progression, new Dictionary<string, object?> { ["status"] = status.ToString() });

@@ -9,10 +9,13 @@ public sealed class ProductAnalytics
     private const string Service = "product";
     public const int KeyLength = 32;
 
-    private static ProductAnalytics? _instance;
+    private sealed class Client : WorldModule
+    {
+        public readonly ProductAnalytics Instance = new();
+    }
 
-    /// <summary>The client's default instance.</summary>
-    public static ProductAnalytics Instance => _instance ??= new ProductAnalytics();
+    /// <summary>The client's default instance, one per world that runs the game.</summary>
+    public static ProductAnalytics Instance => World.Current.Module<Client>().Instance;
 
     public bool LoggingEnabled { get; private set; }
     public bool TrackingSessionEvents { get; private set; }
@@ -48,9 +51,6 @@ public sealed class ProductAnalytics
     public void SetUserProperty(string name, string value) => Send("userProperty", name, new Dictionary<string, object?> { ["value"] = value });
 
     public void SetUserProperty(string name, int value) => Send("userProperty", name, new Dictionary<string, object?> { ["value"] = value });
-
-    /// <summary>A fresh client, as at process start.</summary>
-    internal static void Reset() => _instance = null;
 
     private void Send(string kind, string name, IReadOnlyDictionary<string, object?>? values)
     {

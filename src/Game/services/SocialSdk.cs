@@ -4,45 +4,45 @@ using Glidepath.Engine;
 /// The social SDK on the desktop: a local journal of app activations. Its hide-game callback follows the window:
 /// losing focus or being minimised hides the game, coming back shows it. It starts whatever the event journal can do:
 /// with the journal switched off its activations go unrecorded, but the window's focus is still followed, since the
-/// pause on a lost focus hangs on it.
+/// pause on a lost focus hangs on it. Each world that runs the game has its SDK.
 /// </summary>
 public static class SocialSdk
 {
     private const string Service = "social";
 
-    private static Action<bool>? _hideGame;
-    private static ScreenState? _screen;
+    private sealed class State : WorldModule
+    {
+        public Action<bool>? HideGame;
+        public ScreenState? Screen;
+        public bool IsInitialized;
 
-    public static bool IsInitialized { get; private set; }
+        public void Watch(ScreenState? screen)
+        {
+            if (Screen != null) Screen.FocusChanged -= OnFocusChanged;
+            Screen = screen;
+            if (Screen != null) Screen.FocusChanged += OnFocusChanged;
+        }
+
+        private void OnFocusChanged(bool focused) => HideGame?.Invoke(focused);
+    }
+
+    private static State Sdk => World.Current.Module<State>();
+
+    public static bool IsInitialized => World.CurrentOrNull?.FindModule<State>()?.IsInitialized ?? false;
 
     /// <summary>Initialises and then calls <paramref name="initComplete"/>; <paramref name="hideGame"/> receives whether the game is shown.</summary>
     public static void Init(Action initComplete, Action<bool> hideGame)
     {
         ArgumentNullException.ThrowIfNull(initComplete);
         ArgumentNullException.ThrowIfNull(hideGame);
-        IsInitialized = true;
-        _hideGame = hideGame;
-        Watch(World.Current.Screen);
+        var sdk = Sdk;
+        sdk.IsInitialized = true;
+        sdk.HideGame = hideGame;
+        sdk.Watch(World.Current.Screen);
         EventJournal.Write(Service, "init", "sdk");
         initComplete();
     }
 
     public static void ActivateApp() => EventJournal.Write(Service, "activation", "app");
 
-    /// <summary>Not started, watching no window, as at process start.</summary>
-    internal static void Reset()
-    {
-        Watch(null);
-        _hideGame = null;
-        IsInitialized = false;
-    }
-
-    private static void Watch(ScreenState? screen)
-    {
-        if (_screen != null) _screen.FocusChanged -= OnFocusChanged;
-        _screen = screen;
-        if (_screen != null) _screen.FocusChanged += OnFocusChanged;
-    }
-
-    private static void OnFocusChanged(bool focused) => _hideGame?.Invoke(focused);
 }

@@ -21,16 +21,22 @@ public class SocialSdkSingleton : DontDestroySingleton<SocialSdkSingleton>
         else Log.Error("The social SDK failed to initialise; the game runs without app activation");
     }
 
+    private sealed class Listeners : WorldModule
+    {
+        public Action<bool>? GameShownChanged;
+    }
+
     /// <summary>Raised after the hide-game callback set the time scale, with whether the game is shown (the pause listens).</summary>
-    public static event Action<bool>? GameShownChanged;
+    public static event Action<bool>? GameShownChanged
+    {
+        add => World.Current.Module<Listeners>().GameShownChanged += value;
+        remove => World.Current.Module<Listeners>().GameShownChanged -= value;
+    }
 
     /// <summary>The SDK's hide-game callback: time stands still while the game is hidden.</summary>
     public void OnHideGame(bool isGameShown)
     {
         Time.TimeScale = isGameShown ? 1f : 0f;
-        GameShownChanged?.Invoke(isGameShown);
+        GameObject.World.FindModule<Listeners>()?.GameShownChanged?.Invoke(isGameShown);
     }
-
-    /// <summary>No listeners, as at process start.</summary>
-    internal static void ResetListeners() => GameShownChanged = null;
 }

@@ -11,8 +11,6 @@ public static class GameSounds
 
     // Made once per process, on whichever thread asks first; the others wait for it.
     private static readonly Lazy<SoundClip[]> Made = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static IAudioOutput? _loadedInto;
-    private static int[] _ids = [];
 
     public static readonly int Count = Enum.GetValues<GameSound>().Length;
 
@@ -30,23 +28,24 @@ public static class GameSounds
 
     public static SoundClip Clip(GameSound sound) => Clips[(int)sound];
 
-    /// <summary>The numbers of the clips in <paramref name="output"/>, loading them the first time it is seen.</summary>
+    /// <summary>Which output of a world the clips went into, and their numbers there.</summary>
+    private sealed class Loaded : WorldModule
+    {
+        public IAudioOutput? Into;
+        public int[] Ids = [];
+    }
+
+    /// <summary>The numbers of the clips in <paramref name="output"/>, loading them the first time the world's output is seen.</summary>
     public static int[] LoadInto(IAudioOutput output)
     {
-        if (ReferenceEquals(_loadedInto, output)) return _ids;
+        var loaded = World.Current.Module<Loaded>();
+        if (ReferenceEquals(loaded.Into, output)) return loaded.Ids;
         var clips = Clips;
         var ids = new int[clips.Count];
         for (int i = 0; i < ids.Length; i++) ids[i] = output.Load(clips[i]);
-        _loadedInto = output;
-        _ids = ids;
+        loaded.Into = output;
+        loaded.Ids = ids;
         return ids;
-    }
-
-    /// <summary>Forgets the output the clips went into (a fresh process has loaded none); the made clips stay.</summary>
-    internal static void Reset()
-    {
-        _loadedInto = null;
-        _ids = [];
     }
 
     private static SoundClip[] MakeAll()

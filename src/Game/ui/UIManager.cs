@@ -4,16 +4,22 @@ namespace Orvel;
 
 /// <summary>
 /// Registers every screen of the scene when it is created and opens the screens of each activated state.
-/// Its operations and maps are class-wide, so callers need no reference to it.
+/// Its operations and maps are class-wide, so callers need no reference to it; the maps belong to the world.
 /// </summary>
 public class UIManager : Behaviour
 {
     public Image? backgroundScreen;
     public EGamestate previewScreen;
 
-    private static Dictionary<EGamestate, UIScreen> stateScreens = new();
-    private static Dictionary<Type, UIScreen> uiScreens = new();
-    private static Image? background;
+    /// <summary>The registered screens, kept across scene reloads until the next scene's manager registers its own.</summary>
+    private sealed class Screens : WorldModule
+    {
+        public Dictionary<EGamestate, UIScreen> stateScreens = new();
+        public Dictionary<Type, UIScreen> uiScreens = new();
+        public Image? background;
+    }
+
+    private static Screens Registered => World.Current.Module<Screens>();
 
     protected override void Awake()
     {
@@ -23,37 +29,40 @@ public class UIManager : Behaviour
         var byClass = new Dictionary<Type, UIScreen>();
         foreach (var screen in byState.Values)
             if (screen.GetType() != typeof(UIScreen)) byClass.Add(screen.GetType(), screen);
-        stateScreens = byState;
-        uiScreens = byClass;
+        var registered = Registered;
+        registered.stateScreens = byState;
+        registered.uiScreens = byClass;
         foreach (var screen in byState.Values) screen.Subscribe();
-        background = backgroundScreen;
+        registered.background = backgroundScreen;
     }
 
     /// <summary>Closes every screen, then opens the one of <paramref name="type"/> and sets the background from it.</summary>
     public static void OpenScreen(EGamestate type)
     {
-        foreach (var screen in stateScreens.Values) screen.Close();
-        if (!stateScreens.TryGetValue(type, out var opened)) return;
+        var registered = Registered;
+        foreach (var screen in registered.stateScreens.Values) screen.Close();
+        if (!registered.stateScreens.TryGetValue(type, out var opened)) return;
         opened.Open();
-        if (background != null)
+        if (registered.background != null)
         {
-            background.GameObject.SetActive(opened.UseBackground);
+            registered.background.GameObject.SetActive(opened.UseBackground);
             ChangeBackground(opened.BackgroundSprite, opened.BackgroundColor);
         }
     }
 
-    public static void OpenScreenAdditionaly(EGamestate type) => stateScreens[type].Open();
+    public static void OpenScreenAdditionaly(EGamestate type) => Registered.stateScreens[type].Open();
 
-    public static void CloseScreen(EGamestate type) => stateScreens[type].Close();
+    public static void CloseScreen(EGamestate type) => Registered.stateScreens[type].Close();
 
-    public static UIScreen GetUIScreen(EGamestate type) => stateScreens[type];
+    public static UIScreen GetUIScreen(EGamestate type) => Registered.stateScreens[type];
 
-    public static T GetUIScreen<T>() where T : UIScreen => (T)uiScreens[typeof(T)];
+    public static T GetUIScreen<T>() where T : UIScreen => (T)Registered.uiScreens[typeof(T)];
 
     public static void ChangeBackground(Sprite? sprite) => ChangeBackground(sprite, Color.White);
 
     public static void ChangeBackground(Sprite? sprite, Color color)
     {
+        var background = Registered.background;
         if (background == null) return;
         background.Sprite = sprite;
         background.Color = color;
@@ -77,14 +86,6 @@ public class UIManager : Behaviour
             throw new InvalidOperationException($"UIManager on '{GameObject.Path}': no screen on an active object has the type {previewScreen}; nothing was closed");
         foreach (var s in screens) s.Close();
         picked.Open();
-    }
-
-    /// <summary>Forgets every registered screen (a fresh process has none).</summary>
-    internal static void Reset()
-    {
-        stateScreens = new();
-        uiScreens = new();
-        background = null;
     }
 
     /// <summary>Authoring preview: closes every screen on an active object.</summary>

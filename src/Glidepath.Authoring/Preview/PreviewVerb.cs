@@ -1,10 +1,11 @@
 using System.Globalization;
 using Glidepath.Engine;
+using Glidepath.Play;
 
 namespace Glidepath.Authoring;
 
 /// <summary>
-/// <c>preview LEVEL --out FILE.png [--scale N] [--seed N]</c>: flies the level with the autopilot at 60 frames a
+/// <c>preview LEVEL --out FILE.png [--scale N] [--seed N] [--content DIR]</c>: flies the level with the autopilot at 60 frames a
 /// second and draws it from above with the flight's path, for designers. The picture is drawn in software, so it
 /// needs no window.
 /// </summary>
@@ -15,7 +16,7 @@ public static class PreviewVerb
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        string? level = null, file = null;
+        string? level = null, file = null, content = null;
         int scale = DefaultScale, seed = 1;
         for (int i = 0; i < args.Count; i++)
         {
@@ -23,6 +24,9 @@ public static class PreviewVerb
             {
                 case "--out" when i + 1 < args.Count:
                     file = args[++i];
+                    break;
+                case "--content" when i + 1 < args.Count:
+                    content = args[++i];
                     break;
                 case "--scale" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s is >= 1 and <= 8:
                     scale = s;
@@ -54,7 +58,8 @@ public static class PreviewVerb
         LevelCatalog catalog;
         try
         {
-            catalog = LevelCatalog.Read(ContentLibrary.Default);
+            GameContent.RegisterGameTypes();
+            catalog = LevelCatalog.Read(content == null ? ContentLibrary.ForGame() : new ContentLibrary(content));
             number = catalog.Parse(level);
         }
         catch (ContentException e)
@@ -72,7 +77,7 @@ public static class PreviewVerb
             return 1;
         }
 
-        var (snapshot, result) = Fly(number, seed);
+        var (snapshot, result) = Fly(number, seed, content);
         if (result.Outcome == FlightOutcome.Failed || snapshot.Level == null)
         {
             error.WriteLine($"Glidepath.Authoring: preview: {catalog.NameOf(number)} could not be flown: {result.Problem}");
@@ -96,10 +101,10 @@ public static class PreviewVerb
     }
 
     /// <summary>Flies the level with the autopilot and notes what the picture shows.</summary>
-    public static (LevelSnapshot Snapshot, FlightResult Flight) Fly(int number, int seed)
+    public static (LevelSnapshot Snapshot, FlightResult Flight) Fly(int number, int seed, string? contentRoot = null)
     {
         var snapshot = new LevelSnapshot();
-        var result = new LevelFlight { Level = number, Fps = FrameRate, Seed = seed, OnStart = snapshot.TakeStart, AfterFrame = snapshot.TakeFrame }.Fly();
+        var result = new LevelFlight { Level = number, Fps = FrameRate, Seed = seed, ContentRoot = contentRoot, OnStart = snapshot.TakeStart, AfterFrame = snapshot.TakeFrame }.Fly();
         snapshot.Finish();
         return (snapshot, result);
     }

@@ -8,9 +8,9 @@ namespace Glidepath.Authoring;
 public readonly record struct FlightJob(int Level, FlightInput Input, int Fps);
 
 /// <summary>
-/// The game keeps process-wide state (the entry object's maps, the screens, the pools, the services), so flights
-/// run side by side each in a process of its own: the authoring tool itself, started with a verb the usage does not
-/// list, flies one level and prints its <see cref="FlightResult"/> as one JSON line.
+/// A flight that must be kept apart from the others (the validator's <c>--isolate</c>: a game stuck in a frame, a
+/// crash of the runtime) runs in a process of its own: the authoring tool itself, started with a verb the usage does
+/// not list, flies one level and prints its <see cref="FlightResult"/> as one JSON line.
 /// </summary>
 public static class FlightWorker
 {
@@ -19,10 +19,11 @@ public static class FlightWorker
     /// <summary>Wall-clock seconds after which a worker that has not answered is stopped (a game stuck in a frame).</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
 
-    /// <summary>The worker's side: <c>validate-flight --level N --input autopilot|left|right|straight --fps N --seed N</c>.</summary>
+    /// <summary>The worker's side: <c>validate-flight --level N --input autopilot|left|right|straight --fps N --seed N [--content DIR]</c>.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         int level = 0, fps = 60, seed = 1;
+        string? content = null;
         var input = FlightInput.Autopilot;
         for (int i = 0; i < args.Count; i += 2)
         {
@@ -33,6 +34,7 @@ public static class FlightWorker
                 case "--level": ok &= Number(value, out level) && level > 0; break;
                 case "--fps": ok &= Number(value, out fps) && fps > 0; break;
                 case "--seed": ok &= int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed); break;
+                case "--content": content = value; break;
                 case "--input":
                     {
                         var given = FlightInputs.FromWord(value ?? "");
@@ -45,7 +47,7 @@ public static class FlightWorker
             if (!ok) return Program.Refuse($"{Verb}: bad option '{args[i]}{(value != null ? " " + value : "")}'", error);
         }
         if (level == 0) return Program.Refuse($"{Verb} needs --level N", error);
-        var result = new LevelFlight { Level = level, Input = input, Fps = fps, Seed = seed }.Fly();
+        var result = new LevelFlight { Level = level, Input = input, Fps = fps, Seed = seed, ContentRoot = content }.Fly();
         output.WriteLine(result.ToJson());
         return 0;
 
@@ -53,11 +55,16 @@ public static class FlightWorker
     }
 
     /// <summary>The validator's side: flies <paramref name="job"/> in a worker process and reads its answer.</summary>
-    public static FlightResult Fly(FlightJob job, int seed)
+    public static FlightResult Fly(FlightJob job, int seed, string? contentRoot = null)
     {
         var start = Command();
         foreach (string arg in (string[])["--level", Text(job.Level), "--input", job.Input.Word(), "--fps", Text(job.Fps), "--seed", Text(seed)])
             start.ArgumentList.Add(arg);
+        if (contentRoot != null)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(Path.GetFullPath(contentRoot));
+        }
         FlightResult Failed(string problem) => new() { Level = job.Level, Input = job.Input, Fps = job.Fps, Outcome = FlightOutcome.Failed, Problem = problem };
 
         using var process = Process.Start(start);

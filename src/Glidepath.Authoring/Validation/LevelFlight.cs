@@ -1,15 +1,15 @@
 using System.Globalization;
 using Glidepath.Engine;
-using Glidepath.Pilots;
+using Glidepath.Play;
 using Orvel;
 
 namespace Glidepath.Authoring;
 
 /// <summary>
-/// Flies one level template headless, through the game as a player runs it: a fresh game world and process state, a
-/// data folder of its own under the temporary folder whose save names the template, the start-up scene, a tap on
-/// the menu's button and a hand on the on-screen stick, in frames of one fixed length. The player's own data folder
-/// is never touched.
+/// Flies one level template headless, through the game as a player runs it: a game world of its own on the calling
+/// thread, with a save in memory that names the template, the start-up scene, a tap on the menu's button and a hand
+/// on the on-screen stick, in frames of one fixed length. The player's own data folder is never touched, and flights
+/// on other threads never see this one.
 /// </summary>
 public sealed class LevelFlight
 {
@@ -26,6 +26,9 @@ public sealed class LevelFlight
     public int Seed { get; init; } = 1;
     public float TimeLimit { get; init; } = DefaultTimeLimit;
 
+    /// <summary>The content folder to fly; null for the game's. Each flight reads it into a library of its own.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Called once, after the first frame in which the level and the airplane exist.</summary>
     public Action<World>? OnStart { get; init; }
 
@@ -34,17 +37,16 @@ public sealed class LevelFlight
 
     public FlightResult Fly()
     {
-        ProcessState.Reset();
-        string folder = Directory.CreateTempSubdirectory($"glidepath-Level{Level.ToString(CultureInfo.InvariantCulture)}-").FullName;
         using var log = Log.Capture();
         try
         {
-            WriteSave(folder);
-            Prefs.Store = PreferenceStore.Open(folder);
-            EventJournal.UseDataFolder(folder);
-            using var world = new World(Seed);
-            world.Scenes.SetBuildList(GameContent.BuildList());
-            world.Scenes.LoadSceneNow(0);
+            using var world = GameWorld.Start(new GameSetup
+            {
+                Content = ContentRoot == null ? null : new ContentLibrary(ContentRoot),
+                Seed = Seed,
+                // The save of a player who has won every level before this one and plays this one next.
+                Store = GameContent.RecordAt(new PlayerData { LevelNumberToLoad = Level, LevelScore = Math.Max(0, Level - 1) }),
+            });
             var result = Run(world);
             string? error = FirstError(log);
             return error == null ? result : result with { Problem = result.Problem == null ? error : result.Problem + "; " + error };
@@ -53,41 +55,18 @@ public sealed class LevelFlight
         {
             return Failed(e.Message);
         }
-        finally
-        {
-            Prefs.Store = PreferenceStore.InMemory();
-            ProcessState.Reset();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A folder left in the temporary folder harms nothing.
-            }
-        }
-    }
-
-    /// <summary>The save of a player who has won every level before this one and plays this one next.</summary>
-    private void WriteSave(string folder)
-    {
-        using var store = PreferenceStore.Open(folder);
-        store.SetString(Bootstrap.saveKey, RecordJson.ToJson(new PlayerData { LevelNumberToLoad = Level, LevelScore = Math.Max(0, Level - 1) }));
-        store.Save();
     }
 
     private FlightResult Run(World world)
     {
         float dt = 1f / Fps;
-        var tapper = new MenuTapper();
-        var hand = new JoystickHand(Input.Pilot());
+        // The order the game's command line presses in: the menu first, then the stick once nothing waits for a tap.
+        var hands = new Hands(tapStart: true, Input.Pilot());
         double? started = null, ended = null;
         int coins = 0, coinRow = 0;
         while (true)
         {
-            // The order the game's command line presses in: the menu first, then the stick once nothing waits for a tap.
-            tapper.BeforeFrame(world);
-            if (tapper.Done) hand.BeforeFrame(world);
+            hands.BeforeFrame(world);
             world.Step(dt);
             double now = world.Clock.TimeExact;
             var run = Bootstrap.RunData;

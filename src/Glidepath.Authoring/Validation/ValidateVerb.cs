@@ -1,18 +1,22 @@
 using System.Globalization;
 using Glidepath.Engine;
+using Glidepath.Play;
 
 namespace Glidepath.Authoring;
 
 /// <summary>
-/// <c>validate [LEVEL...] [--jobs N] [--seed N]</c>: flies every level the game loads (or those named) with the
-/// autopilot at each of <see cref="LevelVerdict.FrameRates"/> and with each losing input, side by side in worker
-/// processes, prints a table of the flights and a verdict per level, and fails when a level does not pass.
+/// <c>validate [LEVEL...] [--jobs N] [--seed N] [--content DIR] [--isolate]</c>: flies every level the game loads (or those named)
+/// with the autopilot at each of <see cref="LevelVerdict.FrameRates"/> and with each losing input, side by side on
+/// threads of this process (each flight in a game world of its own; with <c>--isolate</c> each in a worker process),
+/// prints a table of the flights and a verdict per level, and fails when a level does not pass.
 /// </summary>
 public static class ValidateVerb
 {
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         int jobs = Environment.ProcessorCount, seed = 1;
+        bool isolate = false;
+        string? content = null;
         var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -26,6 +30,12 @@ public static class ValidateVerb
                     seed = s;
                     i++;
                     break;
+                case "--content" when i + 1 < args.Count:
+                    content = args[++i];
+                    break;
+                case "--isolate":
+                    isolate = true;
+                    break;
                 case var option when option.StartsWith("--", StringComparison.Ordinal):
                     return Program.Refuse($"validate: bad option '{option}'{(i + 1 < args.Count ? " " + args[i + 1] : "")}", error);
                 default:
@@ -38,7 +48,8 @@ public static class ValidateVerb
         var levels = new List<int>();
         try
         {
-            catalog = LevelCatalog.Read(ContentLibrary.Default);
+            GameContent.RegisterGameTypes();
+            catalog = LevelCatalog.Read(content == null ? ContentLibrary.ForGame() : new ContentLibrary(content));
             foreach (string level in given) levels.Add(catalog.Parse(level));
         }
         catch (ContentException e)
@@ -56,7 +67,10 @@ public static class ValidateVerb
             error.WriteLine("Glidepath.Authoring: validate: the configuration names no level");
             return 1;
         }
-        return Validate(catalog, levels.Distinct().ToList(), job => FlightWorker.Fly(job, seed), jobs, output);
+        Func<FlightJob, FlightResult> fly = isolate
+            ? job => FlightWorker.Fly(job, seed, content)
+            : job => new LevelFlight { Level = job.Level, Input = job.Input, Fps = job.Fps, Seed = seed, ContentRoot = content }.Fly();
+        return Validate(catalog, levels.Distinct().ToList(), fly, jobs, output);
     }
 
     /// <summary>

@@ -345,10 +345,12 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void PrefsFacadeUsesTheStoreTheHostSet()
+    public void PrefsFacadeUsesTheStoreOfTheCurrentWorld()
     {
+        using var world = new World(seed: 1);
         var store = PreferenceStore.InMemory();
         Prefs.Store = store;
+        Assert.Same(store, world.Store);
         Prefs.SetString("saveKey", "{}");
         Assert.True(Prefs.HasKey("saveKey"));
         Assert.Equal("{}", store.GetString("saveKey"));

@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
 using Orvel;
@@ -20,7 +21,7 @@ public sealed class ShippedGame : IDisposable
     /// <summary>Loads the game scene (the menu shows).</summary>
     public ShippedGame Load()
     {
-        World.Scenes.SetBuildList(GameContent.BuildList());
+        World.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         World.Scenes.LoadSceneNow(1);
         Step();
         return this;

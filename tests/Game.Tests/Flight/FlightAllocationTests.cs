@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
 using Glidepath.Pilots;
@@ -20,7 +21,7 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
     public void ThreeHundredFramesOfFlightAllocateNothingAfterWarmUp()
     {
         var world = _f.World;
-        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         world.Scenes.LoadSceneNow(1);
         var tapper = new MenuTapper();
         for (int i = 0; i < 60 && !tapper.Done; i++)
@@ -50,7 +51,7 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
         // The coast level: a biplane ahead on the canister line, coins all along it.
         SaveExtension.Save(new PlayerData { LevelNumberToLoad = 8 }, Bootstrap.saveKey);
         var world = _f.World;
-        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         world.Scenes.LoadSceneNow(1);
         var tapper = new MenuTapper();
         var hand = new JoystickHand(new Autopilot());

@@ -61,7 +61,7 @@ public sealed class FlightRig : IDisposable
             var fixtureAirplane = Airplane;
             fixtureAirplane.GameObject.SetActive(false);
             EngineObject.Destroy(fixtureAirplane.GameObject);
-            Airplane = F.World.Instantiate(ContentLibrary.Default.LoadTemplate("resources/Airplane")).Transform;
+            Airplane = F.World.Instantiate(ContentLibrary.Current.LoadTemplate("resources/Airplane")).Transform;
             Airplane.Position = fixtureAirplane.Position;
         }
         Parts = Airplane.GetComponent<PlayerAirplaneComponent>()!;

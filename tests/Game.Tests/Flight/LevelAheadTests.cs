@@ -7,16 +7,9 @@ namespace Glidepath.Game.Tests.Flight;
 /// <summary>The coming run's level is read at start-up and built asleep while the menu shows, so the tap only wakes it; a stand-in level plays instead.</summary>
 public class LevelAheadTests : IDisposable
 {
-    private readonly GameFixture _f = new();
-    private readonly ContentLibrary _shared = ContentLibrary.Default;
+    private readonly GameFixture _f = new(); // its world's library has read nothing yet
 
-    public LevelAheadTests() => ContentLibrary.Default = new ContentLibrary(_shared.Root); // nothing read yet
-
-    public void Dispose()
-    {
-        ContentLibrary.Default = _shared;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private void MenuThenGame(PlayerData? stored = null)
     {
@@ -47,7 +40,7 @@ public class LevelAheadTests : IDisposable
     public void ThePlayersLevelIsReadAtStartUpBuiltAsleepInTheMenuAndTheTapOnlyWakesIt(int stored, string expected)
     {
         MenuThenGame(new PlayerData { LevelNumberToLoad = stored });
-        Assert.True(ContentLibrary.Default.HasTemplate(expected)); // read while the scene was built
+        Assert.True(ContentLibrary.Current.HasTemplate(expected)); // read while the scene was built
         _f.Frame(); // start-up: the menu opens
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
         Assert.Null(Loading.PreparedLevel);
@@ -57,10 +50,10 @@ public class LevelAheadTests : IDisposable
         Assert.False(prepared.ActiveInHierarchy);
         Assert.Null(_f.World.FindObjectOfType<LevelComponent>()); // nothing of it is awake, drawn or colliding
         Assert.Equal(0, _f.World.Module<RenderRegistry>().RendererCount);
-        long read = ContentLibrary.Default.ValuesRead;
+        long read = ContentLibrary.Current.ValuesRead;
 
         Bootstrap.ChangeGameState(EGamestate.Game, true);
-        Assert.Equal(read, ContentLibrary.Default.ValuesRead);
+        Assert.Equal(read, ContentLibrary.Current.ValuesRead);
         Assert.Same(prepared.Transform, Bootstrap.RunData!.Level);
         Assert.True(prepared.ActiveInHierarchy);
         Assert.Equal(expected["resources/Levels/".Length..], prepared.Name);
@@ -99,7 +92,7 @@ public class LevelAheadTests : IDisposable
     [Fact]
     public void AStandInLevelIsPlayedInPlaceOfThePlayersAndNoLevelFileIsReadAhead()
     {
-        var standIn = ContentLibrary.Default.ParseTemplate("stand-in", """
+        var standIn = ContentLibrary.Current.ParseTemplate("stand-in", """
             { "name": "StandIn", "components": [{ "$type": "LevelComponent", "_playerSpawnPoint": { "ref": "spawn" },
               "_obstaclesParent": { "ref": "obstacles" }, "_road": { "ref": "road" } }],
               "children": [{ "name": "Spawn", "id": "spawn", "position": [0, 20, 0] }, { "name": "Obstacles", "id": "obstacles" },
@@ -109,7 +102,7 @@ public class LevelAheadTests : IDisposable
         MenuThenGame();
         _f.Frame();
         _f.Frame();
-        Assert.False(ContentLibrary.Default.HasTemplate("resources/Levels/Level1"));
+        Assert.False(ContentLibrary.Current.HasTemplate("resources/Levels/Level1"));
 
         Bootstrap.ChangeGameState(EGamestate.Game, true);
         Assert.Equal("StandIn", Bootstrap.RunData!.Level!.Name);

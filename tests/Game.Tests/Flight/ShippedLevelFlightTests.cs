@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
 using Glidepath.Pilots;
@@ -17,7 +18,7 @@ public class ShippedLevelFlightTests : IDisposable
     {
         if (template != 1) SaveExtension.Save(new PlayerData { LevelNumberToLoad = template }, Bootstrap.saveKey);
         var world = _f.World;
-        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         world.Scenes.LoadSceneNow(1);
         var tapper = new MenuTapper();
         var hand = new JoystickHand(pilot);
@@ -109,15 +110,15 @@ public class ShippedLevelFlightTests : IDisposable
     public void EveryLevelsSpawnPointAndRunwayLieInsideTheAllowedVolume()
     {
         var world = _f.World;
-        world.Scenes.SetBuildList(GameContent.BuildList());
+        world.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         world.Scenes.LoadSceneNow(1);
         var bounds = world.FindObjectOfType<BoundsCrashingSystem>(includeInactive: true)!;
-        var levels = Directory.GetFiles(Path.Combine(ContentLibrary.Default.Root, "resources", "Levels"), "Level*.json");
+        var levels = Directory.GetFiles(Path.Combine(ContentLibrary.GameContentRoot, "resources", "Levels"), "Level*.json");
         Assert.NotEmpty(levels);
         foreach (var file in levels)
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            var level = world.Instantiate(ContentLibrary.Default.LoadTemplate("resources/Levels/" + name)).GetComponent<LevelComponent>()!;
+            var level = world.Instantiate(ContentLibrary.Current.LoadTemplate("resources/Levels/" + name)).GetComponent<LevelComponent>()!;
             var road = level.Road;
             float roadX = road.Position.X;
             // The spawn may be shifted 15 to the left on template two.

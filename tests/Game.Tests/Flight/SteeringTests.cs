@@ -141,7 +141,7 @@ public class SteeringTests : IDisposable
     public void ACanisterMetInAHardTurnLiftsTheNoseOnceAtEveryFrameRate(float stick, float x, float fps)
     {
         using var rig = new FlightRig(shippedAirplane: true, level: r =>
-            EngineObject.Instantiate(ContentLibrary.Default.LoadTemplate("resources/Props/Canister")).Transform.Position = new Vector3(x, 10, 14));
+            EngineObject.Instantiate(ContentLibrary.Current.LoadTemplate("resources/Props/Canister")).Transform.Position = new Vector3(x, 10, 14));
         int touches = 0;
         float pitchAtTouch = 0, lowest = 0;
         AirplaneListeners.Intact(rig.Parts, rig.Rotation).OnEnter += (_, other) =>

@@ -15,7 +15,7 @@ public static class Authored
     public static GameObject Build(string template)
     {
         ContentTypes.Register(typeof(Orvel.UIScreen).Assembly);
-        return EngineObject.Instantiate(ContentLibrary.Default.ParseTemplate($"tests/Authored{++_made}", template));
+        return EngineObject.Instantiate(ContentLibrary.Current.ParseTemplate($"tests/Authored{++_made}", template));
     }
 
     /// <summary>An object holding one component given as content, such as <c>{ "$type": "X", "_speed": 2 }</c>.</summary>

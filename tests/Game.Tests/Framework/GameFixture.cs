@@ -3,10 +3,12 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Framework;
 
-/// <summary>A system that notes every life-cycle call in a shared journal, with its object's name.</summary>
+/// <summary>A system that notes every life-cycle call in a journal of its test's thread, with its object's name.</summary>
 public class ProbeSystem : GameSystem, IIniting, IUpdating, IFixedUpdating, IDisposing
 {
-    public static readonly List<string> Journal = new();
+    [ThreadStatic] private static List<string>? _journal;
+
+    public static List<string> Journal => _journal ??= new();
 
     /// <summary>Set by a test to run inside OnUpdate (for state changes mid-pass).</summary>
     public Action? OnUpdateAction;
@@ -58,19 +60,17 @@ public sealed class GameFixture : IDisposable
         Directory.CreateDirectory(DataDir);
         Prefs.Store = PreferenceStore.Open(DataDir);
         ProbeSystem.Journal.Clear();
-        ProcessState.Reset();
         World.Screen.Width = 1080;
         World.Screen.Height = 1920;
     }
 
     /// <summary>
-    /// As if the game were quit and started again on the same data folder: a new world, fresh process state, the
+    /// As if the game were quit and started again on the same data folder: a new world with fresh game state, the
     /// store opened from its file.
     /// </summary>
     public void Relaunch()
     {
         World.Dispose();
-        ProcessState.Reset();
         World = new World(seed: 5) { RethrowExceptions = true };
         World.Screen.Width = 1080;
         World.Screen.Height = 1920;
@@ -145,16 +145,14 @@ public sealed class GameFixture : IDisposable
     /// <summary>Closes the store and opens it again from the data folder, as the next launch of the game would.</summary>
     public PreferenceStore ReopenStore()
     {
-        Prefs.Store = PreferenceStore.InMemory();
-        return Prefs.Store = PreferenceStore.Open(DataDir);
+        World.Store = null; // closed first: it holds the data folder's lock
+        return World.Store = PreferenceStore.Open(DataDir);
     }
 
     public void Dispose()
     {
-        ProcessState.Reset(); // nothing of this world stays reachable from process-wide state
         Log.Dispose();
-        World.Dispose();
-        Prefs.Store = PreferenceStore.InMemory();
+        World.Dispose(); // its store with it
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -11,7 +11,7 @@ public class ContentRuleTests
     private static ContentException LoadConfig(string text)
     {
         ContentTypes.Register(typeof(GameConfig).Assembly);
-        return Assert.Throws<ContentException>(() => ContentLibrary.Default.ParseConfig("config/GameConfig", text));
+        return Assert.Throws<ContentException>(() => ContentLibrary.ForGame().ParseConfig("config/GameConfig", text));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class ContentRuleTests
     public void TheGameStopsAtStartUpWithTheMessageWhenItsConfigurationIsRefused()
     {
         string copy = Directory.CreateTempSubdirectory("glidepath-content-").FullName;
-        var shipped = ContentLibrary.Default;
+        var shipped = ContentLibrary.ForGame();
         try
         {
             foreach (var file in Directory.GetFiles(shipped.Root, "*", SearchOption.AllDirectories))
@@ -48,27 +48,14 @@ public class ContentRuleTests
             }
             File.WriteAllText(Path.Combine(copy, "config/GameConfig.json"),
                 """{ "$type": "GameConfig", "MaxLevelsInGame": 2, "MaxLevelsInGameWithoutTutorials": 3, "LevelsRandomPatterns": [{ "LevelsNumber": [1, 2] }] }""");
-            ContentLibrary.Default = new ContentLibrary(copy);
             var error = new StringWriter();
-            var previous = Console.Error;
-            Console.SetError(error);
-            int code;
-            try
-            {
-                code = Program.Main(["--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data")]);
-            }
-            finally
-            {
-                Console.SetError(previous);
-            }
+            int code = Program.Launch(["--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data"), "--content", copy], TextWriter.Null, error);
             Assert.Equal(1, code);
             Assert.Contains("config/GameConfig.json, field 'LevelsRandomPatterns[0].LevelsNumber': has 2 entries", error.ToString());
             Assert.DoesNotContain("   at ", error.ToString());
         }
         finally
         {
-            ContentLibrary.Default = shipped;
-            ProcessState.Reset();
             Directory.Delete(copy, recursive: true);
         }
     }

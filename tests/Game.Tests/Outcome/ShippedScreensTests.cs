@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
 using Orvel;
@@ -14,7 +15,7 @@ public class ShippedScreensTests : IDisposable
     private void Start(PlayerData? stored)
     {
         if (stored != null) SaveExtension.Save(stored, Bootstrap.saveKey);
-        _f.World.Scenes.SetBuildList(GameContent.BuildList());
+        _f.World.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         _f.World.Scenes.LoadSceneNow(1);
         _f.Frame();
     }

@@ -1,3 +1,4 @@
+using Glidepath.Play;
 using System.Numerics;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
@@ -256,7 +257,7 @@ public class PoolingTests : IDisposable
     [Fact]
     public void TheShippedGameMakesItsExplosionPoolAtEveryStartUp()
     {
-        _f.World.Scenes.SetBuildList(GameContent.BuildList());
+        _f.World.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         _f.World.Scenes.LoadSceneNow(1);
         _f.Frame();
         var first = Copies("Explosion");
@@ -270,7 +271,7 @@ public class PoolingTests : IDisposable
         Assert.Empty(Copies("Explosion").Intersect(first));
 
         // The shipped asset lists what its authoring action finds on the template.
-        var pool = new ContentLibrary(ContentLibrary.Default.Root).LoadConfig<Pool>("config/ExplosionPool");
+        var pool = new ContentLibrary(ContentLibrary.GameContentRoot).LoadConfig<Pool>("config/ExplosionPool");
         var listed = pool.cachedComponents;
         pool.GetComponents();
         Assert.Equal(listed, pool.cachedComponents);

@@ -21,7 +21,7 @@ public sealed class PreviewTests : IDisposable
     [Fact]
     public void TheSnapshotHoldsThePiecesTheAirplaneMeetsAsTheLevelStandsAtTheStart()
     {
-        var (snapshot, flight) = PreviewVerb.Fly(1, seed: 1);
+        var (snapshot, flight) = PreviewVerb.Fly(1, seed: 1, _level.Root);
 
         Assert.Equal(FlightOutcome.Win, flight.Outcome);
         var kinds = snapshot.Pieces.GroupBy(p => p.Kind).ToDictionary(g => g.Key, g => g.Count());
@@ -46,7 +46,7 @@ public sealed class PreviewTests : IDisposable
     [Fact]
     public void ThePictureShowsThePathInTheColourOfEachStateOverTheLevel()
     {
-        var (snapshot, flight) = PreviewVerb.Fly(1, seed: 1);
+        var (snapshot, flight) = PreviewVerb.Fly(1, seed: 1, _level.Root);
         var picture = new LevelPicture(snapshot, scale: 2, font: null);
         var pixels = picture.Draw().Pixels();
         Color At(Vector2 point)
@@ -79,7 +79,7 @@ public sealed class PreviewTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        Assert.Equal(0, PreviewVerb.Run(["Level1", "--out", file, "--scale", "3"], output, error));
+        Assert.Equal(0, PreviewVerb.Run(["Level1", "--out", file, "--scale", "3", "--content", _level.Root], output, error));
 
         var png = File.ReadAllBytes(file);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);

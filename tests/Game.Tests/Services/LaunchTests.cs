@@ -145,7 +145,7 @@ public class LaunchTests : IDisposable
         var lines = File.ReadAllLines(Path.Combine(data, EventJournal.FileName));
         string[] launch = ["Game Start", "game start", "reg_day", "session_id", "register_days", "level start", "Level 1"];
         Assert.Equal(launch, Journal.Entries(lines).Select(e => e.Name).Where(launch.Contains));
-        string key = ContentLibrary.Default.LoadConfig<ProductAnalyticsSettings>(AnalyticsCallSingleton.DefaultSettingsPath).apiKey!;
+        string key = ContentLibrary.Current.LoadConfig<ProductAnalyticsSettings>(AnalyticsCallSingleton.DefaultSettingsPath).apiKey!;
         Assert.True(ProductAnalytics.IsValidKey(key));
         Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.OrdinalIgnoreCase));
     }

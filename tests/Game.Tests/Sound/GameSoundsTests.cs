@@ -68,6 +68,7 @@ public class GameSoundsTests
     [Fact]
     public void EachSoundIsLoadedIntoAnOutputOnce()
     {
+        using var world = new World(seed: 1);
         var first = new SilentAudio();
         var ids = GameSounds.LoadInto(first);
         Assert.Same(ids, GameSounds.LoadInto(first));

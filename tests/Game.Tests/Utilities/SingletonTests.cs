@@ -69,15 +69,23 @@ public class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void ProcessResetForgetsTheInstances()
+    public void EachWorldHasItsOwnInstances()
     {
         _f.Scene(() =>
         {
             new GameObject("R").AddComponent<Registry>();
             new GameObject("S").AddComponent<Service>();
         });
-        ProcessState.Reset();
-        Assert.Null(Registry.Instance);
-        Assert.Null(Service.Instance);
+        var first = (Registry.Instance, Service.Instance);
+        using (var other = new World(seed: 1))
+        {
+            Assert.Null(Registry.Instance);
+            Assert.Null(Service.Instance);
+            var theirs = new GameObject("R").AddComponent<Registry>();
+            Assert.Same(theirs, Registry.Instance);
+        }
+        // The other world handed the thread back: the first world's roles are where they were.
+        Assert.Same(first.Item1, Registry.Instance);
+        Assert.Same(first.Item2, Service.Instance);
     }
 }

@@ -7,17 +7,18 @@ namespace Glidepath.Game.Tests.Validation;
 public sealed class LevelFlightTests
 {
     [Fact]
-    public void AFlightPlaysTheTemplateFromASaveOfItsOwnInTheTemporaryFolderAndLeavesNothingBehind()
+    public void AFlightPlaysTheTemplateFromASaveOfItsOwnInMemoryAndLeavesNothingBehind()
     {
         using var level = new SmallLevel();
-        string? folder = null;
+        string? file = "unread";
         int? template = null, won = null;
         var result = new LevelFlight
         {
             Level = 1,
+            ContentRoot = level.Root,
             OnStart = _ =>
             {
-                folder = Path.GetDirectoryName(Prefs.Store.FilePath);
+                file = Prefs.Store.FilePath;
                 template = Bootstrap.PlayerData.LevelNumberToLoad;
                 won = Bootstrap.PlayerData.LevelScore;
             },
@@ -29,9 +30,8 @@ public sealed class LevelFlightTests
         Assert.Equal((15, 3, null), (result.Coins, result.Multiplier, result.Problem)); // the row's coins, stopped over the plate
         Assert.Equal(15, result.CoinRow); // three coins of five
         Assert.Equal((1, 0), (template, won));
-        Assert.StartsWith(Path.Combine(Path.GetTempPath(), "glidepath-Level1-"), folder);
-        Assert.False(Directory.Exists(folder), "the flight's data folder is removed");
-        Assert.Null(Bootstrap.RunData); // the next flight starts from a fresh process state
+        Assert.Null(file); // a store in memory: nothing of the flight reaches the disk
+        Assert.Null(World.CurrentOrNull); // the flight's world went with it; the next one starts afresh
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class LevelFlightTests
     public void TheOutcomeIsReadWhenTheAirplaneStandsOrBreaks(FlightInput input, int fps, FlightOutcome outcome, string state)
     {
         using var level = new SmallLevel();
-        var result = new LevelFlight { Level = 1, Input = input, Fps = fps }.Fly();
+        var result = new LevelFlight { Level = 1, Input = input, Fps = fps, ContentRoot = level.Root }.Fly();
         Assert.Equal((outcome, state), (result.Outcome, result.AirplaneState));
     }
 
@@ -48,7 +48,7 @@ public sealed class LevelFlightTests
     public void AFlightThatOutlastsItsTimeIsUnfinished()
     {
         using var level = new SmallLevel();
-        var result = new LevelFlight { Level = 1, TimeLimit = 2 }.Fly();
+        var result = new LevelFlight { Level = 1, TimeLimit = 2, ContentRoot = level.Root }.Fly();
         Assert.Equal((FlightOutcome.Unfinished, "Flying"), (result.Outcome, result.AirplaneState));
         Assert.InRange(result.Seconds, 2, 2.1);
     }
@@ -57,7 +57,7 @@ public sealed class LevelFlightTests
     public void AGameThatLeavesTheStandingAirplaneUndecidedIsNamed()
     {
         using var undecided = new SmallLevel(scene => scene.Replace("""{ "name": "CheckWinSystem", """, """{ "name": "CheckWinSystem", "active": false, """));
-        var result = new LevelFlight { Level = 1 }.Fly();
+        var result = new LevelFlight { Level = 1, ContentRoot = undecided.Root }.Fly();
         Assert.Equal((FlightOutcome.Win, "Stopped"), (result.Outcome, result.AirplaneState));
         Assert.Equal("the game did not switch to its win or lose state within 1 s of the airplane's Stopped", result.Problem);
     }

@@ -4,8 +4,7 @@ using Glidepath.Engine;
 namespace Glidepath.Game.Tests.Validation;
 
 /// <summary>
-/// The shipped content with level one replaced by a small level of known pieces, as the game's content while a test
-/// runs: a runway straight ahead of a low start with the finish gates before it and a x3 win plate along its middle,
+/// The shipped content with level one replaced by a small level of known pieces, in a content folder of its own: a runway straight ahead of a low start with the finish gates before it and a x3 win plate along its middle,
 /// a row of three coins along the glide and a stray coin far beside it, and beside the line a canister, a rock, a car
 /// and a cow; a rock among the hidden moveable obstacles.
 /// </summary>
@@ -40,29 +39,27 @@ public sealed class SmallLevel : IDisposable
         }
         """;
 
-    private readonly ContentLibrary _shipped = ContentLibrary.Default;
     private readonly string _root = Directory.CreateTempSubdirectory("glidepath-small-level-").FullName;
+
+    /// <summary>The content folder holding the small level, to fly it from.</summary>
+    public string Root => _root;
 
     /// <param name="changeGameScene">Changes the game scene's text before the test uses it.</param>
     public SmallLevel(Func<string, string>? changeGameScene = null)
     {
-        foreach (string file in Directory.GetFiles(_shipped.Root, "*", SearchOption.AllDirectories))
+        string shipped = ContentLibrary.GameContentRoot;
+        foreach (string file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            string copy = Path.Combine(_root, Path.GetRelativePath(_shipped.Root, file));
+            string copy = Path.Combine(_root, Path.GetRelativePath(shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
         File.WriteAllText(Path.Combine(_root, "resources", "Levels", "Level1.json"), Level);
         string scene = Path.Combine(_root, "scenes", "Game.json");
         if (changeGameScene != null) File.WriteAllText(scene, changeGameScene(File.ReadAllText(scene)));
-        ContentLibrary.Default = new ContentLibrary(_root);
     }
 
-    public void Dispose()
-    {
-        ContentLibrary.Default = _shipped;
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private static string At(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 }

@@ -83,7 +83,7 @@ public sealed class ValidateVerbTests : IDisposable
         int code = ValidateVerb.Run([], output, error);
         string table = output.ToString();
         Assert.True(code == 0, table + error);
-        var catalog = LevelCatalog.Read(ContentLibrary.Default);
+        var catalog = LevelCatalog.Read(ContentLibrary.ForGame());
         foreach (int level in catalog.Numbers)
         {
             string name = catalog.NameOf(level);

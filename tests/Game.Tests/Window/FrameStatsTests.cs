@@ -26,7 +26,7 @@ public class FrameStatsTests
     [Fact]
     public void MultisamplingIsOffUntilThePlayerTurnsItOnAndTheChoiceIsKept()
     {
-        Prefs.Store = PreferenceStore.InMemory(); // every test that needs a store sets its own
+        using var world = new World(seed: 1) { Store = PreferenceStore.InMemory() };
         Assert.False(GraphicsSettings.Multisampling);
         GraphicsSettings.Multisampling = true;
         Assert.True(GraphicsSettings.Multisampling);

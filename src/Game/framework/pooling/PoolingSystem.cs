@@ -3,28 +3,34 @@ using Glidepath.Engine;
 namespace Orvel;
 
 /// <summary>
-/// The process-wide registry of object pools, keyed by the template's name. Free copies wait switched off under
-/// their pool's group object; a borrower who finds a pool empty makes it grow by one copy. Everything runs on the
-/// main thread.
+/// The game-wide registry of object pools, keyed by the template's name. Free copies wait switched off under
+/// their pool's group object; a borrower who finds a pool empty makes it grow by one copy. The registry belongs to
+/// the world that runs the game, and everything runs on that world's thread.
 /// </summary>
 public static class PoolingSystem
 {
     public const int DefaultBaseCapacity = 16;
 
-    private static int baseCapacity = DefaultBaseCapacity;
-    private static Dictionary<string, IPoolData> dataDictionary = new();
-    private static Dictionary<string, Transform> objectGroupDictinary = new();
-    private static Dictionary<string, Queue<ObjectData>> poolDictionary = new();
-    private static Dictionary<string, Dictionary<int, ObjectData>> busyDictionary = new();
+    /// <summary>The pools of one world; they outlive scene reloads as <see cref="Clear"/> decides.</summary>
+    private sealed class Registry : WorldModule
+    {
+        public int baseCapacity = DefaultBaseCapacity;
+        public Dictionary<string, IPoolData> dataDictionary = new();
+        public Dictionary<string, Transform> objectGroupDictinary = new();
+        public Dictionary<string, Queue<ObjectData>> poolDictionary = new();
+        public Dictionary<string, Dictionary<int, ObjectData>> busyDictionary = new();
+    }
+
+    private static Registry Pools => World.Current.Module<Registry>();
 
     /// <summary>Size of a pool whose own capacity is 0 or less.</summary>
-    public static int BaseCapacity => baseCapacity;
+    public static int BaseCapacity => Pools.baseCapacity;
 
     /// <summary>Sets the base capacity (when 1 or more) and registers every pool of the list, in order.</summary>
     public static void Init(IReadOnlyList<IPoolData> datas, int capacity)
     {
         ArgumentNullException.ThrowIfNull(datas);
-        if (capacity >= 1) baseCapacity = capacity;
+        if (capacity >= 1) Pools.baseCapacity = capacity;
         for (int i = 0; i < datas.Count; i++) InitPool(datas[i]);
     }
 
@@ -33,9 +39,9 @@ public static class PoolingSystem
     {
         ArgumentNullException.ThrowIfNull(data);
         string key = data.Template.Name;
-        if (dataDictionary.ContainsKey(key)) return;
+        if (Pools.dataDictionary.ContainsKey(key)) return;
         _ = data.Components; // a bad list fails here, before anything is registered
-        dataDictionary.Add(key, data);
+        Pools.dataDictionary.Add(key, data);
         CreatePool(data);
     }
 
@@ -70,7 +76,7 @@ public static class PoolingSystem
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
         string key = sceneObject.Name;
-        if (!busyDictionary.TryGetValue(key, out var busy) || !busy.Remove(sceneObject.InstanceId, out var data))
+        if (!Pools.busyDictionary.TryGetValue(key, out var busy) || !busy.Remove(sceneObject.InstanceId, out var data))
             throw NotLent(sceneObject);
         PoolEnqueue(data);
     }
@@ -82,7 +88,7 @@ public static class PoolingSystem
     public static void Pool(GameObject sceneObject, float time)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
-        if (!busyDictionary.TryGetValue(sceneObject.Name, out var busy) || !busy.TryGetValue(sceneObject.InstanceId, out var data))
+        if (!Pools.busyDictionary.TryGetValue(sceneObject.Name, out var busy) || !busy.TryGetValue(sceneObject.InstanceId, out var data))
             throw NotLent(sceneObject);
         ScheduleReturn(data, time);
     }
@@ -91,7 +97,7 @@ public static class PoolingSystem
     public static void PoolEverything(Template template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (!busyDictionary.TryGetValue(template.Name, out var busy) || busy.Count == 0) return;
+        if (!Pools.busyDictionary.TryGetValue(template.Name, out var busy) || busy.Count == 0) return;
         var snapshot = new List<ObjectData>(busy.Values);
         foreach (var data in snapshot) Pool(data.sceneObject);
     }
@@ -102,7 +108,7 @@ public static class PoolingSystem
     /// </summary>
     public static void Clear()
     {
-        var snapshot = new List<KeyValuePair<string, IPoolData>>(dataDictionary);
+        var snapshot = new List<KeyValuePair<string, IPoolData>>(Pools.dataDictionary);
         foreach (var (key, data) in snapshot)
         {
             if (data.DontDestroy)
@@ -110,44 +116,34 @@ public static class PoolingSystem
                 PoolEverything(data.Template);
                 continue;
             }
-            poolDictionary.Remove(key);
-            dataDictionary.Remove(key);
-            objectGroupDictinary.Remove(key);
+            Pools.poolDictionary.Remove(key);
+            Pools.dataDictionary.Remove(key);
+            Pools.objectGroupDictinary.Remove(key);
         }
-        busyDictionary = new Dictionary<string, Dictionary<int, ObjectData>>();
+        Pools.busyDictionary = new Dictionary<string, Dictionary<int, ObjectData>>();
     }
 
     /// <summary>Free copies of a pool (tests and tools).</summary>
-    public static int FreeCount(string key) => poolDictionary.TryGetValue(key, out var queue) ? queue.Count : 0;
+    public static int FreeCount(string key) => Pools.poolDictionary.TryGetValue(key, out var queue) ? queue.Count : 0;
 
     /// <summary>Lent copies of a pool (tests and tools).</summary>
-    public static int BusyCount(string key) => busyDictionary.TryGetValue(key, out var busy) ? busy.Count : 0;
+    public static int BusyCount(string key) => Pools.busyDictionary.TryGetValue(key, out var busy) ? busy.Count : 0;
 
-    public static bool IsRegistered(string key) => dataDictionary.ContainsKey(key);
+    public static bool IsRegistered(string key) => Pools.dataDictionary.ContainsKey(key);
 
     /// <summary>The group object of a pool, or null.</summary>
-    public static Transform? GroupOf(string key) => objectGroupDictinary.GetValueOrDefault(key);
-
-    /// <summary>Forgets every pool and restores the base capacity, as at process start.</summary>
-    internal static void Reset()
-    {
-        baseCapacity = DefaultBaseCapacity;
-        dataDictionary = new();
-        objectGroupDictinary = new();
-        poolDictionary = new();
-        busyDictionary = new();
-    }
+    public static Transform? GroupOf(string key) => Pools.objectGroupDictinary.GetValueOrDefault(key);
 
     // ---------------------------------------------------------------- internal steps
 
     private static void CreatePool(IPoolData data)
     {
         string key = data.Template.Name;
-        if (poolDictionary.ContainsKey(key)) return;
-        int count = data.Capacity > 0 ? data.Capacity : baseCapacity;
-        poolDictionary.Add(key, new Queue<ObjectData>(count));
+        if (Pools.poolDictionary.ContainsKey(key)) return;
+        int count = data.Capacity > 0 ? data.Capacity : Pools.baseCapacity;
+        Pools.poolDictionary.Add(key, new Queue<ObjectData>(count));
         var group = new GameObject("[POOL] " + key + " group");
-        objectGroupDictinary[key] = group.Transform;
+        Pools.objectGroupDictinary[key] = group.Transform;
         if (data.DontDestroy) EngineObject.DontDestroyOnLoad(group);
         for (int i = 0; i < count; i++) ExtendPool(data.Template);
     }
@@ -157,7 +153,7 @@ public static class PoolingSystem
     {
         string key = template.Name;
         // The registered pool's own template: a later pool under the same name never supplies copies.
-        var data = dataDictionary[key];
+        var data = Pools.dataDictionary[key];
         var copy = World.Current.Instantiate(data.Template);
         if (data.DontDestroy) EngineObject.DontDestroyOnLoad(copy);
         copy.Name = key;
@@ -172,8 +168,8 @@ public static class PoolingSystem
     private static void PoolEnqueue(ObjectData data)
     {
         var copy = data.sceneObject;
-        copy.Transform.SetParent(objectGroupDictinary[copy.Name], true);
-        poolDictionary[copy.Name].Enqueue(data);
+        copy.Transform.SetParent(Pools.objectGroupDictinary[copy.Name], true);
+        Pools.poolDictionary[copy.Name].Enqueue(data);
         copy.SetActive(false);
     }
 
@@ -182,10 +178,10 @@ public static class PoolingSystem
         ArgumentNullException.ThrowIfNull(template);
         string key = template.Name;
         CheckQueue(key);
-        var data = poolDictionary[key].Dequeue();
-        if (!busyDictionary.TryGetValue(key, out var busy)) busyDictionary[key] = busy = new Dictionary<int, ObjectData>();
+        var data = Pools.poolDictionary[key].Dequeue();
+        if (!Pools.busyDictionary.TryGetValue(key, out var busy)) Pools.busyDictionary[key] = busy = new Dictionary<int, ObjectData>();
         data.Lend++;
-        var settings = dataDictionary[key];
+        var settings = Pools.dataDictionary[key];
         if (settings.PoolTime > 0) ScheduleReturn(data, settings.PoolTime);
         busy.Add(data.sceneObject.InstanceId, data);
         data.sceneObject.SetActive(true);
@@ -195,9 +191,9 @@ public static class PoolingSystem
     /// <summary>Grows an empty pool by one copy.</summary>
     private static void CheckQueue(string key)
     {
-        if (!poolDictionary.TryGetValue(key, out var queue))
+        if (!Pools.poolDictionary.TryGetValue(key, out var queue))
             throw new KeyNotFoundException($"No object pool is registered under '{key}'");
-        if (queue.Count == 0) ExtendPool(dataDictionary[key].Template);
+        if (queue.Count == 0) ExtendPool(Pools.dataDictionary[key].Template);
     }
 
     private static T Cached<T>(ObjectData data) where T : Component =>
@@ -212,7 +208,7 @@ public static class PoolingSystem
     internal static void ReturnIfStillLent(ObjectData data, int lend)
     {
         if (data.Lend != lend || data.sceneObject.IsDestroyed) return;
-        if (!busyDictionary.TryGetValue(data.sceneObject.Name, out var busy) || !busy.TryGetValue(data.sceneObject.InstanceId, out var current) ||
+        if (!Pools.busyDictionary.TryGetValue(data.sceneObject.Name, out var busy) || !busy.TryGetValue(data.sceneObject.InstanceId, out var current) ||
             current != data) return;
         Pool(data.sceneObject);
     }

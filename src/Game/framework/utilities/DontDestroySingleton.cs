@@ -3,17 +3,13 @@ using Glidepath.Engine;
 namespace Orvel;
 
 /// <summary>
-/// A component that exists once per application run: the first one created registers itself and keeps its
-/// object across scene loads; any later one (such as the copy a scene reload brings) removes its whole object.
+/// A component that exists once per run of the game (once per world): the first one created registers itself and
+/// keeps its object across scene loads; any later one (such as the copy a scene reload brings) removes its whole object.
 /// </summary>
 public abstract class DontDestroySingleton<T> : Behaviour where T : DontDestroySingleton<T>
 {
-    private static T? instance;
-
-    static DontDestroySingleton() => SingletonInstances.Track(() => instance = null);
-
     /// <summary>The registered component, or null when none is registered or it has been destroyed.</summary>
-    public static T? Instance => IsAlive(instance) ? instance : null;
+    public static T? Instance => SingletonInstances.Of<T>();
 
     /// <summary>
     /// Takes the role or leaves. Derived classes do their work in Start, which a leaving copy never reaches;
@@ -21,12 +17,12 @@ public abstract class DontDestroySingleton<T> : Behaviour where T : DontDestroyS
     /// </summary>
     protected override void Awake()
     {
-        if (IsAlive(instance))
+        if (SingletonInstances.Of<T>(GameObject.World) != null)
         {
             Destroy(GameObject);
             return;
         }
-        instance = (T)this;
+        SingletonInstances.Take((T)this);
         DontDestroyOnLoad(GameObject);
     }
 }

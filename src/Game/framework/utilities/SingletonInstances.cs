@@ -1,18 +1,18 @@
+using Glidepath.Engine;
+
 namespace Orvel;
 
-/// <summary>Every singleton base's registration, so that a fresh start of the process state forgets them all.</summary>
-internal static class SingletonInstances
+/// <summary>The components that hold each singleton role in one world, by the role's class.</summary>
+internal sealed class SingletonInstances : WorldModule
 {
-    private static readonly List<Action> Resets = new();
+    private readonly Dictionary<Type, Behaviour> _roles = new();
 
-    public static void Track(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
+    public static T? Of<T>() where T : Behaviour => World.CurrentOrNull is { } world ? Of<T>(world) : null;
 
-    public static void ForgetAll()
-    {
-        lock (Resets)
-            foreach (var reset in Resets) reset();
-    }
+    public static T? Of<T>(World world) where T : Behaviour =>
+        world.FindModule<SingletonInstances>() is { } roles && roles._roles.TryGetValue(typeof(T), out var holder) && EngineObject.IsAlive(holder)
+            ? (T)holder
+            : null;
+
+    public static void Take<T>(T holder) where T : Behaviour => holder.GameObject.World.Module<SingletonInstances>()._roles[typeof(T)] = holder;
 }

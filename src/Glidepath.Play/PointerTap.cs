@@ -1,6 +1,6 @@
 using Glidepath.Engine;
 
-namespace Glidepath;
+namespace Glidepath.Play;
 
 /// <summary>
 /// Taps a button through the pointer as a finger would: pressed at its centre on one frame, released there on the

@@ -1,7 +1,7 @@
 using Glidepath.Engine;
 using Orvel;
 
-namespace Glidepath;
+namespace Glidepath.Play;
 
 /// <summary>
 /// The result screen as a player reads it: whether its numbers have finished counting, and its one button (NEXT

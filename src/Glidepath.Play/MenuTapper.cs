@@ -1,7 +1,7 @@
 using Glidepath.Engine;
 using Orvel;
 
-namespace Glidepath;
+namespace Glidepath.Play;
 
 /// <summary>Presses the menu's start button through the pointer, once on every menu that comes up (each run has one).</summary>
 public sealed class MenuTapper

@@ -1,7 +1,7 @@
 using Glidepath.Engine;
 using Orvel;
 
-namespace Glidepath;
+namespace Glidepath.Play;
 
 /// <summary>Notes the first frame of a run in which the airplane stands (Stopped) or lies broken (Broken).</summary>
 public sealed class OutcomeWatcher

@@ -3,18 +3,23 @@ using System.Reflection;
 using Glidepath.Engine;
 using Orvel;
 
-namespace Glidepath;
+namespace Glidepath.Play;
 
-/// <summary>The designers' content the executable plays: the build list of content/build.json.</summary>
+/// <summary>The designers' content as the game plays it: the build list, a fresh record at a template, a level file.</summary>
 public static class GameContent
 {
     public const string GameAssembly = "Glidepath.Game";
+    public const string ConfigAsset = "config/GameConfig";
 
-    public static IReadOnlyList<ISceneSource> BuildList()
+    /// <summary>The game assembly loads lazily, so its component classes are registered before any scene names them.</summary>
+    public static void RegisterGameTypes() => ContentTypes.Register(Assembly.Load(GameAssembly));
+
+    /// <summary>The scenes of the library's build.json, in build order.</summary>
+    public static IReadOnlyList<ISceneSource> BuildList(ContentLibrary library)
     {
-        // The game assembly loads lazily, so its component classes are registered before any scene names them.
-        ContentTypes.Register(Assembly.Load(GameAssembly));
-        return ContentLibrary.Default.LoadBuildList();
+        ArgumentNullException.ThrowIfNull(library);
+        RegisterGameTypes();
+        return library.LoadBuildList();
     }
 
     /// <summary>
@@ -22,17 +27,21 @@ public static class GameContent
     /// way to play one level without touching the save. Throws <see cref="TemplateChoiceException"/> when the configuration
     /// names no such template.
     /// </summary>
-    public static PreferenceStore FreshRecordAt(int template)
+    public static PreferenceStore FreshRecordAt(ContentLibrary library, int template)
     {
-        var config = ContentLibrary.Default.LoadConfig<GameConfig>(ConfigAsset);
+        var config = library.LoadConfig<GameConfig>(ConfigAsset);
         if (!NamesATemplate(config, template))
             throw new TemplateChoiceException($"--template {template.ToString(CultureInfo.InvariantCulture)} names no level template (they are 1 to {config.MaxLevelsInGame.ToString(CultureInfo.InvariantCulture)} and those of the random patterns in {ConfigAsset})");
-        var store = PreferenceStore.InMemory();
-        store.SetString(Bootstrap.saveKey, RecordJson.ToJson(new PlayerData { LevelNumberToLoad = template }));
-        return store;
+        return RecordAt(new PlayerData { LevelNumberToLoad = template });
     }
 
-    private const string ConfigAsset = "config/GameConfig";
+    /// <summary>A store held in memory with <paramref name="record"/> as its player record.</summary>
+    public static PreferenceStore RecordAt(PlayerData record)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString(Bootstrap.saveKey, RecordJson.ToJson(record));
+        return store;
+    }
 
     private static bool NamesATemplate(GameConfig config, int number)
     {
@@ -44,9 +53,9 @@ public static class GameContent
 
     /// <summary>
     /// A level template read from a file anywhere (a stress copy of the authoring tool, a level in the making); its
-    /// template instances come from the game's content. Throws <see cref="LevelFileException"/> with a message.
+    /// template instances come from <paramref name="library"/>. Throws <see cref="LevelFileException"/> with a message.
     /// </summary>
-    public static Template LevelFile(string path)
+    public static Template LevelFile(ContentLibrary library, string path)
     {
         string full = Path.GetFullPath(path);
         if (!full.EndsWith(".json", StringComparison.Ordinal)) throw new LevelFileException($"the level '{path}' must be a .json template file");
@@ -56,22 +65,18 @@ public static class GameContent
         {
             throw new LevelFileException($"the level '{path}' cannot be read ({e.Message.TrimEnd('.')})");
         }
-        var previous = World.CurrentOrNull;
         try
         {
-            var template = ContentLibrary.Default.ParseTemplate(full[..^".json".Length], text);
+            RegisterGameTypes();
+            var template = library.ParseTemplate(full[..^".json".Length], text);
             // Built asleep once, in a world of its own, for the rules no single field shows (plates that pay as they
             // look), so a level in the making fails here with its message rather than leaving a run without a level.
-            using (var scratch = new World(seed: 0)) WinPlates.Check(ContentDraft.Of(scratch, template));
+            using (var scratch = new World(seed: 0) { Content = library }) WinPlates.Check(ContentDraft.Of(scratch, template));
             return template;
         }
         catch (ContentException e)
         {
             throw new LevelFileException(e.Message);
-        }
-        finally
-        {
-            previous?.MakeCurrent();
         }
     }
 }
