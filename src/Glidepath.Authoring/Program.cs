@@ -31,31 +31,34 @@ public static class Program
                            write a copy of a level with N times its scenery, all of it added outside the flight corridor
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The tool as its command line runs it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0)
+        if (args.Count == 0)
         {
-            Console.Error.WriteLine(Usage);
+            error.WriteLine(Usage);
             return 2;
         }
-        var rest = args[1..];
+        var rest = args.Skip(1).ToArray();
         switch (args[0])
         {
-            case "check": return Check(rest, Console.Out, Console.Error);
-            case "format": return Format(rest, Console.Out, Console.Error);
-            case "generate": return LevelVerbs.Generate(rest, Console.Out, Console.Error);
-            case "clear": return LevelVerbs.Clear(rest, Console.Out, Console.Error);
-            case "place": return LevelVerbs.Place(rest, Console.Out, Console.Error);
-            case "components": return PoolComponents(rest, Console.Out, Console.Error);
-            case "demo": return DemoScene.Run(rest, Console.Out, Console.Error);
-            case "validate": return ValidateVerb.Run(rest, Console.Out, Console.Error);
-            case FlightWorker.Verb: return FlightWorker.Run(rest, Console.Out, Console.Error);
-            case "preview": return PreviewVerb.Run(rest, Console.Out, Console.Error);
-            case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
-            case "stress": return StressCopy.Run(rest, Console.Out, Console.Error);
+            case "check": return Check(rest, output, error);
+            case "format": return Format(rest, output, error);
+            case "generate": return LevelVerbs.Generate(rest, output, error);
+            case "clear": return LevelVerbs.Clear(rest, output, error);
+            case "place": return LevelVerbs.Place(rest, output, error);
+            case "components": return PoolComponents(rest, output, error);
+            case "demo": return DemoScene.Run(rest, output, error);
+            case "validate": return ValidateVerb.Run(rest, output, error);
+            case FlightWorker.Verb: return FlightWorker.Run(rest, output, error);
+            case "preview": return PreviewVerb.Run(rest, output, error);
+            case "sounds": return SoundsVerb.Run(rest, output, error);
+            case "stress": return StressCopy.Run(rest, output, error);
             default:
-                Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
-                Console.Error.WriteLine(Usage);
+                error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
+                error.WriteLine(Usage);
                 return 2;
         }
     }

@@ -2,10 +2,12 @@ using Glidepath.Engine;
 
 namespace Glidepath.Engine.Tests.Core;
 
-/// <summary>Records every callback it gets into <see cref="Journal"/>, labelled with its object's name.</summary>
+/// <summary>Records every callback it gets into <see cref="Journal"/> (one per test thread), labelled with its object's name.</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    [ThreadStatic] private static List<string>? _journal;
+
+    public static List<string> Journal => _journal ??= new();
 
     private void Note(string what) => Journal.Add($"{Name}.{what}");
 

@@ -27,16 +27,16 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
         for (int i = 0; i < 60 && !tapper.Done; i++)
         {
             tapper.BeforeFrame(world);
-            world.Step(Program.HeadlessFrameTime);
+            world.Step(HeadlessHostOptions.DefaultFrameTime);
         }
         Assert.True(tapper.Done, "the start button was never pressed");
         Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
         // Warm-up: lists and pools grow to their working size in the first seconds of flight.
-        for (int i = 0; i < 120; i++) world.Step(Program.HeadlessFrameTime);
+        for (int i = 0; i < 120; i++) world.Step(HeadlessHostOptions.DefaultFrameTime);
 
         int coinsBefore = Bootstrap.RunData!.PickedAmountOfCoins;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) world.Step(Program.HeadlessFrameTime);
+        for (int i = 0; i < 300; i++) world.Step(HeadlessHostOptions.DefaultFrameTime);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         output.WriteLine($"300 frames of flight allocated {allocated} bytes");
@@ -58,13 +58,13 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
         for (int i = 0; i < 60 && !tapper.Done; i++)
         {
             tapper.BeforeFrame(world);
-            world.Step(Program.HeadlessFrameTime);
+            world.Step(HeadlessHostOptions.DefaultFrameTime);
         }
         Assert.True(tapper.Done, "the start button was never pressed");
         for (int i = 0; i < 30; i++)
         {
             hand.BeforeFrame(world);
-            world.Step(Program.HeadlessFrameTime);
+            world.Step(HeadlessHostOptions.DefaultFrameTime);
         }
 
         // Only the hand is counted: the game's own first canister lift is not the autopilot's.
@@ -74,7 +74,7 @@ public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             hand.BeforeFrame(world);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            world.Step(Program.HeadlessFrameTime);
+            world.Step(HeadlessHostOptions.DefaultFrameTime);
         }
 
         output.WriteLine($"360 frames of the autopilot's hand allocated {allocated} bytes");

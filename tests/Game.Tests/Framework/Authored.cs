@@ -9,13 +9,13 @@ namespace Glidepath.Game.Tests.Framework;
 /// </summary>
 public static class Authored
 {
-    private static int _made;
+    private static int _made; // names only need to differ, across threads too
 
     /// <summary>Builds a copy of the template text in the current world (inside a running build, it joins that build).</summary>
     public static GameObject Build(string template)
     {
         ContentTypes.Register(typeof(Orvel.UIScreen).Assembly);
-        return EngineObject.Instantiate(ContentLibrary.Current.ParseTemplate($"tests/Authored{++_made}", template));
+        return EngineObject.Instantiate(ContentLibrary.Current.ParseTemplate($"tests/Authored{Interlocked.Increment(ref _made)}", template));
     }
 
     /// <summary>An object holding one component given as content, such as <c>{ "$type": "X", "_speed": 2 }</c>.</summary>

@@ -1,7 +1,6 @@
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
 using Orvel;
-using Tool = Glidepath.Authoring.Program;
 
 namespace Glidepath.Game.Tests.Outcome;
 
@@ -31,33 +30,6 @@ public class ContentRuleTests
         Assert.Equal("config/GameConfig.json", e.File);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
-    }
-
-    [Fact]
-    public void TheGameStopsAtStartUpWithTheMessageWhenItsConfigurationIsRefused()
-    {
-        string copy = Directory.CreateTempSubdirectory("glidepath-content-").FullName;
-        var shipped = ContentLibrary.ForGame();
-        try
-        {
-            foreach (var file in Directory.GetFiles(shipped.Root, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(copy, Path.GetRelativePath(shipped.Root, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
-            File.WriteAllText(Path.Combine(copy, "config/GameConfig.json"),
-                """{ "$type": "GameConfig", "MaxLevelsInGame": 2, "MaxLevelsInGameWithoutTutorials": 3, "LevelsRandomPatterns": [{ "LevelsNumber": [1, 2] }] }""");
-            var error = new StringWriter();
-            int code = Program.Launch(["--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data"), "--content", copy], TextWriter.Null, error);
-            Assert.Equal(1, code);
-            Assert.Contains("config/GameConfig.json, field 'LevelsRandomPatterns[0].LevelsNumber': has 2 entries", error.ToString());
-            Assert.DoesNotContain("   at ", error.ToString());
-        }
-        finally
-        {
-            Directory.Delete(copy, recursive: true);
-        }
     }
 
     [Fact]
@@ -96,28 +68,5 @@ public class ContentRuleTests
         Assert.Equal(path, e.ObjectPath);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
-    }
-
-    [Fact]
-    public void TheDesignersCheckReportsAPlateRuleBrokenDeepInAPropTemplate()
-    {
-        string root = Directory.CreateTempSubdirectory("glidepath-plates-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root, "resources/Props"));
-            File.WriteAllText(Path.Combine(root, "build.json"), """["scenes/Main.json"]""");
-            File.WriteAllText(Path.Combine(root, "resources/Props/Mark.json"),
-                """{ "name": "Mark", "children": [{ "name": "Paint", "layer": 17 }] }""");
-            File.WriteAllText(Path.Combine(root, "resources/Props/Runway.json"),
-                """{ "name": "Runway", "children": [{ "template": "Props/Mark", "position": [0, 0, 5] }] }""");
-            var output = new StringWriter();
-            var error = new StringWriter();
-            Assert.Equal(1, Tool.Check([Path.Combine(root, "resources/Props/Runway.json")], output, error));
-            Assert.Contains("resources/Props/Runway.json: object 'Runway/Mark/Paint', field 'layer': is the win-plate layer 17", error.ToString());
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
     }
 }

@@ -78,10 +78,7 @@ public class EventJournalTests : IDisposable
     public void TheGameStartsAndFliesWhateverTheJournalsFolder(Fault fault)
     {
         string folder = Broken(fault);
-        var output = new StringWriter();
-        int code = Program.Run(CommandLine.Parse(["--headless", "--tap-start", "--frames", "120", "--report", "--data-dir", folder]), output);
-        Assert.Equal(0, code);
-        Assert.Contains("\"gameState\":\"Game\"", output.ToString());
+        Assert.Equal(EGamestate.Game, HeadlessGame.Fly(folder, frames: 120));
         var errors = _f.Log.Messages(LogLevel.Error).ToList();
         Assert.Single(errors, m => m.Contains("event journal"));
         // The services that write to the journal start all the same (a lost focus still pauses through the SDK).

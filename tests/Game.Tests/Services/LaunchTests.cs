@@ -137,10 +137,8 @@ public class LaunchTests : IDisposable
     [Fact]
     public void AHeadlessRunOfTheGameJournalsTheLaunchInOrderAndNeverTheKey()
     {
-        AnalyticsCallSingleton.SettingsLibrary = null; // the shipped settings
-        AnalyticsCallSingleton.Clock = TimeProvider.System;
         string data = Path.Combine(_f.DataDir, "run");
-        Assert.Equal(0, Program.Run(CommandLine.Parse(["--headless", "--tap-start", "--frames", "120", "--data-dir", data]), new StringWriter()));
+        Assert.Equal(EGamestate.Game, HeadlessGame.Fly(data, frames: 120));
 
         var lines = File.ReadAllLines(Path.Combine(data, EventJournal.FileName));
         string[] launch = ["Game Start", "game start", "reg_day", "session_id", "register_days", "level start", "Level 1"];

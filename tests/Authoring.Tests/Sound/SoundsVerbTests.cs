@@ -1,0 +1,42 @@
+using Glidepath.Engine;
+
+namespace Glidepath.Authoring.Tests.Sound;
+
+public class SoundsVerbTests
+{
+    [Fact]
+    public void EverySoundIsWrittenAsAWavThatReadsBackToTheClip()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "glidepath-sounds-" + Guid.NewGuid().ToString("N"), "new");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Authoring.SoundsVerb.Run(["--out", folder], output, new StringWriter()));
+            foreach (var clip in GameSounds.Clips)
+            {
+                var back = WavFormat.Decode(clip.Name, File.ReadAllBytes(Path.Combine(folder, clip.Name + ".wav")));
+                Assert.Equal(clip.Samples.Length, back.Samples.Length);
+                Assert.Equal(clip.Peak, back.Peak, 3);
+                Assert.Contains(clip.Name + ".wav", output.ToString());
+            }
+            var coin = output.ToString().Split('\n').Single(l => l.StartsWith("coin.wav", StringComparison.Ordinal));
+            Assert.Contains("0.400 s  peak 0.800 ( -1.9 dBFS)", coin);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], "needs --out")]
+    [InlineData(new[] { "--out" }, "--out needs a folder")]
+    [InlineData(new[] { "--loud" }, "unknown option")]
+    public void WithoutAFolderItRefusesAndShowsHowToAsk(string[] args, string said)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, Authoring.SoundsVerb.Run(args, new StringWriter(), error));
+        Assert.Contains(said, error.ToString());
+        Assert.Contains("sounds --out DIR", error.ToString());
+    }
+}
