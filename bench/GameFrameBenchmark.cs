@@ -24,6 +24,8 @@ public class GameFrameBenchmark
     private Template? _stressLevel;
 
     /// <summary>How many times level 1's scenery the level holds (1 is level 1 as shipped).</summary>
+    private readonly ContentLibrary _library = ContentLibrary.ForGame();
+
     [Params(1, 10)]
     public int Scenery;
 
@@ -32,7 +34,7 @@ public class GameFrameBenchmark
     {
         _log = Log.Capture();
         ContentTypes.Register(typeof(Bootstrap).Assembly);
-        var library = ContentLibrary.Current;
+        var library = _library;
         if (Scenery > 1)
         {
             _stressFile = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
@@ -46,12 +48,9 @@ public class GameFrameBenchmark
     public void StartFlight()
     {
         _world?.Dispose();
-        ProcessState.Reset();
-        Prefs.Store = PreferenceStore.InMemory();
+        _world = new World(seed: 1) { Store = PreferenceStore.InMemory(), Content = _library };
         LevelLoadingSystem.LevelInstead = _stressLevel;
-        var library = ContentLibrary.Current;
-        _world = new World(seed: 1);
-        _world.Scenes.SetBuildList(library.LoadBuildList());
+        _world.Scenes.SetBuildList(_library.LoadBuildList());
         _world.Scenes.LoadSceneNow(1);
         for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
         _world.FindObjectOfType<MenuUIScreen>()!.TapToStartButton!.onClick.Invoke();
@@ -63,7 +62,6 @@ public class GameFrameBenchmark
     public void Cleanup()
     {
         _world?.Dispose();
-        ProcessState.Reset();
         if (_stressFile != null) File.Delete(_stressFile);
         _log.Dispose();
     }

@@ -35,15 +35,12 @@ public static class RestartSoak
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "glidepath-soak-" + Guid.NewGuid().ToString("N"));
         var sink = new CountingSink();
-        var previousSink = Log.Sink;
-        Log.Sink = sink;
         try
         {
-            Prefs.Store = PreferenceStore.Open(dataDir);
-            EventJournal.UseDataFolder(dataDir);
             ContentTypes.Register(typeof(Bootstrap).Assembly);
-            using var world = new World(seed: 1);
-            world.Scenes.SetBuildList(ContentLibrary.Current.LoadBuildList());
+            using var world = new World(seed: 1) { LogSink = sink, Store = PreferenceStore.Open(dataDir) };
+            EventJournal.UseDataFolder(dataDir);
+            world.Scenes.SetBuildList(world.Content.LoadBuildList());
             world.Scenes.LoadSceneNow(0);
 
             for (int i = 0; i < WarmUpRestarts; i++) OneRun(world);
@@ -67,9 +64,6 @@ public static class RestartSoak
         }
         finally
         {
-            Prefs.Store = PreferenceStore.InMemory();
-            EventJournal.Path = null;
-            Log.Sink = previousSink;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
     }

@@ -2,7 +2,7 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// A configuration asset: a plain object loaded from a JSON file in content (<c>{ "type": "GameConfig", ... }</c>).
-/// Each asset path gives one shared object per content library, i.e. per process for the game's content.
+/// Each asset path gives one shared object per content library, i.e. per world for the game's content.
 /// </summary>
 public abstract class ConfigAsset
 {

@@ -46,19 +46,12 @@ public class Pool : ConfigAsset, IPoolData
     public void GetComponents()
     {
         var source = Template;
-        var previous = World.CurrentOrNull;
-        try
-        {
-            using var scratch = new World(seed: 0);
-            var root = scratch.Instantiate(source);
-            var names = new string[root.ComponentCount];
-            for (int i = 0; i < names.Length; i++) names[i] = root.GetComponentAt(i).GetType().Name;
-            cachedComponents = names;
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        // The scratch world hands the thread back to the world that was current when it goes.
+        using var scratch = new World(seed: 0);
+        var root = scratch.Instantiate(source);
+        var names = new string[root.ComponentCount];
+        for (int i = 0; i < names.Length; i++) names[i] = root.GetComponentAt(i).GetType().Name;
+        cachedComponents = names;
     }
 
     private Type[] Resolve(string[] names)
