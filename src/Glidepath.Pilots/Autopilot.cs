@@ -17,7 +17,7 @@ namespace Glidepath.Pilots;
 public sealed class Autopilot : IPilot
 {
     /// <summary>The nose-down angle the airplane always glides back to, in degrees.</summary>
-    public float GlideAngle { get; init; } = 12f;
+    public float GlideAngle { get; init; } = AirplaneRotationSystem.GlidePitch;
     /// <summary>How far ahead, in world units, things are seen.</summary>
     public float SightDistance { get; init; } = 200f;
     /// <summary>The largest heading it asks for, a little inside the airplane's own limit.</summary>
@@ -49,7 +49,7 @@ public sealed class Autopilot : IPilot
     /// <summary>How far the airplane rolls from touching down to standing, as watched on earlier landings.</summary>
     public float RollDistance { get; init; } = 40f;
 
-    private const float DeadZone = 0.1f;
+    private const float DeadZone = AirplaneRotationSystem.DeadZone;
     /// <summary>Seconds the airplane takes to swing its heading round before it moves across at full turn.</summary>
     private const float TurnTime = 0.5f;
     private const float SmallestTurn = 0.12f;
@@ -73,7 +73,7 @@ public sealed class Autopilot : IPilot
     private const int PathSteps = 80;
     private const float PathStep = 0.1f;
     /// <summary>Seconds a canister's lift takes and the nose's way back to the glide after it, as the airplane flies.</summary>
-    private const float LiftTime = 1f, GlideTime = 2f;
+    private const float LiftTime = AirplaneRotationSystem.LiftTime, GlideTime = AirplaneRotationSystem.GlideTime;
     private float _liftAngle = 30f, _moveSpeed = 14f;
     private float _lastPitch, _pitchRate, _liftTarget;
     private double _pitchTime = -1;
@@ -102,11 +102,6 @@ public sealed class Autopilot : IPilot
         }
     }
 
-    private readonly record struct Bounds(Vector3 Min, Vector3 Max)
-    {
-        public float CenterX => (Min.X + Max.X) * 0.5f;
-    }
-
     public Vector2 Steer(World world)
     {
         if (!Look(world)) return Vector2.Zero;
@@ -131,7 +126,7 @@ public sealed class Autopilot : IPilot
         PlanPath(pitch, float.MaxValue);
         float touchdownZ = p.Z + DistanceToDrop(MathF.Max(0f, belly)) * cos;
 
-        float targetX = BestPlateX(touchdownZ + RollDistance) ?? _runway.CenterX;
+        float targetX = BestPlateX(touchdownZ + RollDistance) ?? _runway.Center.X;
         float canisterZ = float.MaxValue, canisterAt = float.MaxValue;
         if (touchdownZ < _runway.Min.Z + ApproachMargin && NearestReachableCanister(p, heading, out canisterZ) is { } canisterX)
         {
@@ -479,41 +474,34 @@ public sealed class Autopilot : IPilot
 
     private void ReadLevel(World world, LevelComponent level)
     {
-        _runway = TryExtent(level.Road.GameObject, out var roadMin, out var roadMax)
-            ? new Bounds(roadMin, roadMax)
-            : new Bounds(level.Road.Position, level.Road.Position);
+        // Pieces switched off now may appear later; each is watched only while it shows.
+        var survey = LevelSurvey.Take(world, level, _airplane!.Transform, includeInactive: true);
+        var road = level.Road.Position;
+        _runway = survey.RoadBounds ?? new Bounds(road, road);
         var steering = world.FindObjectOfType<AirplaneRotationSystem>(includeInactive: true);
-        var destruction = world.FindObjectOfType<AirplaneDestructionSystem>(includeInactive: true);
-        var coins = world.FindObjectOfType<CoinsPickingSystem>(includeInactive: true);
         if (steering != null) _turnRate = MathF.Max(1f, steering.HorizontalSpeed);
         if (steering != null && steering.AnglePlusToRotate > 0f) _liftAngle = steering.AnglePlusToRotate;
         var movement = world.FindObjectOfType<AirplaneMovementSystem>(includeInactive: true);
         if (movement != null && movement.MoveSpeed > 0f) _moveSpeed = movement.MoveSpeed;
         MeasureAirplane(_airplane!);
-        string canister = steering?.CanisterTag ?? "";
-        string coin = coins?.CoinTag ?? "";
-        string animal = destruction?.AnimalTag ?? "", rock = destruction?.RockTag ?? "", enemy = destruction?.EnemyAirplaneTag ?? "";
         _canisters.Clear();
         _coins.Clear();
         _hazards.Clear();
         _plates.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var piece in survey.Pieces)
         {
-            var go = objects[i];
-            if (go.IsDestroyed) continue;
-            if (go.GetComponent<WinPlateComponent>() is { } plate && TryExtent(go, out var plateMin, out var plateMax))
+            if (piece.Bounds is not { } box) continue;
+            var list = piece.Kind switch
             {
-                var at = go.Transform.Position;
-                _plates.Add((new Seen(go, plateMin - at, plateMax - at), plate.Multiplier));
-                continue;
-            }
-            string tag = go.Tag;
-            if (tag.Length == 0) continue;
-            var list = tag == canister ? _canisters : tag == coin ? _coins : tag == animal || tag == rock || tag == enemy ? _hazards : null;
-            if (list == null || !TryExtent(go, out var min, out var max)) continue;
-            var position = go.Transform.Position;
-            list.Add(new Seen(go, min - position, max - position));
+                LevelPieceKind.Canister => _canisters,
+                LevelPieceKind.Coin => _coins,
+                LevelPieceKind.Rock or LevelPieceKind.Animal or LevelPieceKind.EnemyPart => _hazards,
+                _ => null,
+            };
+            var at = piece.Object.Transform.Position;
+            var seen = new Seen(piece.Object, box.Min - at, box.Max - at);
+            if (piece.Kind == LevelPieceKind.Plate) _plates.Add((seen, piece.Multiplier));
+            else list?.Add(seen);
         }
     }
 
@@ -523,40 +511,18 @@ public sealed class Autopilot : IPilot
         var colliders = new List<Collider>();
         airplane.NormalAirplane.GetComponentsInChildren(colliders);
         colliders.AddRange(airplane.GameObject.GetComponents<Collider>());
+        if (colliders.Count == 0) return;
         var at = airplane.Transform.Position;
-        const float far = 1e5f;
         float nose = 0f, tail = 0f, span = 0f;
         foreach (var c in colliders)
         {
-            span = MathF.Max(span, c.ClosestPoint(at + new Vector3(far, 0, 0)).X - at.X);
-            span = MathF.Max(span, at.X - c.ClosestPoint(at - new Vector3(far, 0, 0)).X);
-            nose = MathF.Max(nose, c.ClosestPoint(at + new Vector3(0, 0, far)).Z - at.Z);
-            tail = MathF.Max(tail, at.Z - c.ClosestPoint(at - new Vector3(0, 0, far)).Z);
+            var box = c.Bounds;
+            span = MathF.Max(span, MathF.Max(box.Max.X - at.X, at.X - box.Min.X));
+            nose = MathF.Max(nose, box.Max.Z - at.Z);
+            tail = MathF.Max(tail, at.Z - box.Min.Z);
         }
-        if (colliders.Count == 0) return;
         _nose = nose;
         _tail = tail;
         _halfSpan = span;
-    }
-
-    /// <summary>The box around an object's colliders, found by probing each shape from far away along each axis.</summary>
-    private static bool TryExtent(GameObject go, out Vector3 min, out Vector3 max)
-    {
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        var colliders = go.GetComponents<Collider>();
-        if (colliders.Length == 0) return false;
-        const float far = 1e5f;
-        var at = go.Transform.Position;
-        foreach (var c in colliders)
-        {
-            max.X = MathF.Max(max.X, c.ClosestPoint(at + new Vector3(far, 0, 0)).X);
-            min.X = MathF.Min(min.X, c.ClosestPoint(at - new Vector3(far, 0, 0)).X);
-            max.Y = MathF.Max(max.Y, c.ClosestPoint(at + new Vector3(0, far, 0)).Y);
-            min.Y = MathF.Min(min.Y, c.ClosestPoint(at - new Vector3(0, far, 0)).Y);
-            max.Z = MathF.Max(max.Z, c.ClosestPoint(at + new Vector3(0, 0, far)).Z);
-            min.Z = MathF.Min(min.Z, c.ClosestPoint(at - new Vector3(0, 0, far)).Z);
-        }
-        return true;
     }
 }

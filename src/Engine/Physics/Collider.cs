@@ -51,6 +51,8 @@ public abstract class Collider : Behaviour, IPoseListener
     [NonSerialized] internal int StillSteps;
     /// <summary>Steps in which the shape changed, ever: a pair's moves since it came apart are counted on it.</summary>
     [NonSerialized] internal int Moves;
+    /// <summary>Partings the world keeps that name this collider, so that taking it out looks for them only when there are some.</summary>
+    [NonSerialized] internal int Partings;
 
     /// <summary>Wakes the collider, so its shape is read again at the next step.</summary>
     protected void ShapeEdited() => Owner?.Wake(this);
@@ -61,7 +63,23 @@ public abstract class Collider : Behaviour, IPoseListener
     internal abstract ColliderShape ComputeShape();
 
     /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 point) => (Resting ? Shape : ComputeShape()).ClosestPoint(point);
+    public Vector3 ClosestPoint(Vector3 point) => CurrentShape().ClosestPoint(point);
+
+    /// <summary>
+    /// The box around the collider in world space, from its pose now: the box the physics step tests with. Tools
+    /// read a shape's extent here rather than probing it from afar.
+    /// </summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var shape = CurrentShape();
+            return new Bounds(shape.Min, shape.Max);
+        }
+    }
+
+    // A resting collider's kept shape is current: any move of its object wakes it.
+    private ColliderShape CurrentShape() => Resting ? Shape : ComputeShape();
 
     protected override void OnEnable() => GameObject.World.Module<PhysicsWorld>().Register(this);
 

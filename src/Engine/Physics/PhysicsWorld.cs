@@ -35,7 +35,7 @@ public sealed class PhysicsWorld : WorldModule
     // and the steps in between must not use up the pair's few moves.
     private readonly Dictionary<long, Parting> _cameApart = new(256);
     private readonly List<long> _staleApart = new(64);
-    private readonly List<ContactEvent> _events = new(64);
+    private readonly Contacts _events = new();
     private readonly List<RaycastHit> _hits = new(16);
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
@@ -63,7 +63,10 @@ public sealed class PhysicsWorld : WorldModule
         c.StillSteps = 0;
     }
 
-    /// <summary>Takes a collider out; its contacts end without an exit, so a return later begins afresh.</summary>
+    /// <summary>
+    /// Takes a collider out; its contacts end without an exit, so a return later begins afresh, and its partings are
+    /// forgotten, so the world keeps nothing of a collider that has gone (nor, through it, of its scene).
+    /// </summary>
     internal void Unregister(Collider c)
     {
         if (!_colliders.Remove(c)) return;
@@ -74,6 +77,7 @@ public sealed class PhysicsWorld : WorldModule
             var contact = _contacts[i];
             if (contact.A == c || contact.B == c) RemoveContactAt(i);
         }
+        ForgetPartings(c);
     }
 
     // ---------------------------------------------------------------- step
@@ -201,17 +205,17 @@ public sealed class PhysicsWorld : WorldModule
                 }
                 contact.Stamp = _stamp;
                 _contacts[i] = contact;
-                _events.Add(new ContactEvent(contact.A, contact.B, EventKind.TriggerStay, default, default, default));
+                _events.Add(contact.A, contact.B, ContactKind.TriggerStay);
                 continue;
             }
-            _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
-                contact.PointOnA, contact.PointOnB, contact.Normal));
-            _cameApart[Key(contact.A, contact.B)] = new Parting(contact.A, contact.B);
+            _events.Add(contact.A, contact.B, contact.Trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit,
+                contact.PointOnA, contact.PointOnB, contact.Normal);
+            NoteParting(contact.A, contact.B);
             RemoveContactAt(i);
         }
         ForgetOldPartings();
 
-        _events.Sort(EventOrder.Compare); // a cached delegate: the IComparer overload allocates one per call
+        _events.Sort();
 
         // Those that kept their shape long enough rest from the next step on.
         for (int i = 0; i < n; i++)
@@ -336,7 +340,7 @@ public sealed class PhysicsWorld : WorldModule
             var contact = _contacts[index];
             contact.Stamp = _stamp;
             _contacts[index] = contact;
-            if (contact.Trigger) _events.Add(new ContactEvent(a, b, EventKind.TriggerStay, default, default, default));
+            if (contact.Trigger) _events.Add(a, b, ContactKind.TriggerStay);
             return;
         }
 
@@ -345,7 +349,7 @@ public sealed class PhysicsWorld : WorldModule
             ContactGeometry(a, b, out var pa, out var pb, out var normal);
             _contactIndex[key] = _contacts.Count;
             _contacts.Add(new Contact { A = a, B = b, Trigger = trigger, Stamp = _stamp, PointOnA = pa, PointOnB = pb, Normal = normal });
-            _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pa, pb, normal));
+            _events.Add(a, b, trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, pa, pb, normal);
             return;
         }
 
@@ -353,8 +357,8 @@ public sealed class PhysicsWorld : WorldModule
         if ((a.Moved || b.Moved) && !a.Fresh && !b.Fresh && !JustCameApart(key) && Crossed(a, b))
         {
             ContactGeometry(a, b, out var pa, out var pb, out var normal);
-            _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, pa, pb, normal));
-            _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerExit : EventKind.CollisionExit, pa, pb, normal));
+            _events.Add(a, b, trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, pa, pb, normal);
+            _events.Add(a, b, trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit, pa, pb, normal);
         }
     }
 
@@ -363,16 +367,49 @@ public sealed class PhysicsWorld : WorldModule
 
     private bool JustCameApart(long key) => _cameApart.TryGetValue(key, out var parting) && !parting.Over;
 
+    private void NoteParting(Collider a, Collider b)
+    {
+        long key = Key(a, b);
+        if (!_cameApart.ContainsKey(key))
+        {
+            a.Partings++;
+            b.Partings++;
+        }
+        _cameApart[key] = new Parting(a, b);
+    }
+
     // Kept small: only partings recent enough to matter stay. A pair whose two sides both rest is not moving apart
-    // any more, and a side taken out of the world ends its partings.
+    // any more. (A side taken out of the world has ended its partings already.)
     private void ForgetOldPartings()
     {
         if (_cameApart.Count < 128) return;
         _staleApart.Clear();
         foreach (var (key, parting) in _cameApart)
-            if (parting.Over || (parting.A.Resting && parting.B.Resting) || !parting.A.Registered || !parting.B.Registered) _staleApart.Add(key);
-        for (int i = 0; i < _staleApart.Count; i++) _cameApart.Remove(_staleApart[i]);
+            if (parting.Over || (parting.A.Resting && parting.B.Resting)) _staleApart.Add(key);
+        for (int i = 0; i < _staleApart.Count; i++) ForgetParting(_staleApart[i]);
+        _staleApart.Clear();
     }
+
+    /// <summary>Drops every parting that names the collider.</summary>
+    private void ForgetPartings(Collider c)
+    {
+        if (c.Partings == 0) return;
+        _staleApart.Clear();
+        foreach (var (key, parting) in _cameApart)
+            if (parting.A == c || parting.B == c) _staleApart.Add(key);
+        for (int i = 0; i < _staleApart.Count; i++) ForgetParting(_staleApart[i]);
+        _staleApart.Clear();
+    }
+
+    private void ForgetParting(long key)
+    {
+        if (!_cameApart.Remove(key, out var parting)) return;
+        parting.A.Partings--;
+        parting.B.Partings--;
+    }
+
+    /// <summary>Partings kept now, for tests.</summary>
+    internal int PartingCount => _cameApart.Count;
 
     /// <summary>A pair's moves when it came apart.</summary>
     private readonly struct Parting
@@ -458,62 +495,36 @@ public sealed class PhysicsWorld : WorldModule
 
     // ---------------------------------------------------------------- dispatch
 
-    private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
-
     /// <summary>Calls the handlers of the queued events; handlers may destroy, switch off or add anything.</summary>
-    internal void Dispatch()
-    {
-        try
-        {
-            for (int i = 0; i < _events.Count; i++)
-            {
-                var e = _events[i];
-                if (!Alive(e.A) || !Alive(e.B)) continue;
-                Deliver(e.A, e.B, e.Kind, e.PointOnB, e.Normal);
-                // The contact happened: a side that switched itself off in answer does not hide it from the other side.
-                if (!Alive(e.B)) continue;
-                Deliver(e.B, e.A, e.Kind, e.PointOnA, -e.Normal);
-            }
-        }
-        finally
-        {
-            _events.Clear();
-        }
-    }
+    internal void Dispatch() => _events.Dispatch(World);
 
-    private void Deliver(Collider self, Collider other, EventKind kind, Vector3 point, Vector3 normal)
+    /// <summary>The 3D handlers, on the one delivery rule the 2D world keeps too.</summary>
+    private sealed class Contacts() : ContactDispatcher<Collider, Vector3>(64)
     {
-        var components = self.GameObject.ComponentList;
-        int count = components.Count; // handlers added now wait for the next contact
-        for (int i = 0; i < count && i < components.Count; i++)
+        protected override bool TakesPart(Collider c) => c.Registered && c.IsActiveAndEnabled;
+
+        protected override Vector3 Reverse(Vector3 normal) => -normal;
+
+        protected override void Call(Behaviour receiver, ContactKind kind, Collider other, Vector3 point, Vector3 normal)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case EventKind.TriggerEnter:
-                        if (b is ITriggerHandler enter) enter.OnTriggerEnter(other);
-                        break;
-                    case EventKind.TriggerStay:
-                        if (b is ITriggerHandler stay) stay.OnTriggerStay(other);
-                        break;
-                    case EventKind.TriggerExit:
-                        if (b is ITriggerHandler exit) exit.OnTriggerExit(other);
-                        break;
-                    case EventKind.CollisionEnter:
-                        if (b is ICollisionHandler hit) hit.OnCollisionEnter(new Collision(other, point, normal));
-                        break;
-                    case EventKind.CollisionExit:
-                        if (b is ICollisionHandler apart) apart.OnCollisionExit(new Collision(other, point, normal));
-                        break;
-                }
+                case ContactKind.TriggerEnter:
+                    if (receiver is ITriggerHandler enter) enter.OnTriggerEnter(other);
+                    break;
+                case ContactKind.TriggerStay:
+                    if (receiver is ITriggerHandler stay) stay.OnTriggerStay(other);
+                    break;
+                case ContactKind.TriggerExit:
+                    if (receiver is ITriggerHandler exit) exit.OnTriggerExit(other);
+                    break;
+                case ContactKind.CollisionEnter:
+                    if (receiver is ICollisionHandler hit) hit.OnCollisionEnter(new Collision(other, point, normal));
+                    break;
+                case ContactKind.CollisionExit:
+                    if (receiver is ICollisionHandler apart) apart.OnCollisionExit(new Collision(other, point, normal));
+                    break;
             }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, b);
-            }
-            if (!Alive(self)) return;
         }
     }
 
@@ -644,38 +655,5 @@ public sealed class PhysicsWorld : WorldModule
         public bool Trigger;
         public int Stamp;
         public Vector3 PointOnA, PointOnB, Normal;
-    }
-
-    internal enum EventKind : byte { TriggerEnter, CollisionEnter, TriggerStay, TriggerExit, CollisionExit }
-
-    private readonly struct ContactEvent
-    {
-        public readonly Collider A, B;
-        public readonly EventKind Kind;
-        public readonly Vector3 PointOnA, PointOnB, Normal;
-
-        public ContactEvent(Collider a, Collider b, EventKind kind, Vector3 pointOnA, Vector3 pointOnB, Vector3 normal)
-        {
-            A = a;
-            B = b;
-            Kind = kind;
-            PointOnA = pointOnA;
-            PointOnB = pointOnB;
-            Normal = normal;
-        }
-    }
-
-    /// <summary>Delivery order independent of the broad phase: by the colliders' creation, enters before exits.</summary>
-    private static class EventOrder
-    {
-        public static readonly Comparison<ContactEvent> Compare = CompareEvents;
-
-        private static int CompareEvents(ContactEvent x, ContactEvent y)
-        {
-            int c = x.A.Sequence.CompareTo(y.A.Sequence);
-            if (c != 0) return c;
-            c = x.B.Sequence.CompareTo(y.B.Sequence);
-            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-        }
     }
 }

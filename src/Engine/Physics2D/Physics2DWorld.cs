@@ -13,7 +13,7 @@ public sealed class Physics2DWorld : WorldModule
     private readonly List<Collider2D> _step = new(64); // working copy, kept sorted along X between steps
     private readonly List<Contact> _contacts = new(64);
     private readonly Dictionary<long, int> _contactIndex = new(64);
-    private readonly List<ContactEvent> _events = new(32);
+    private readonly Contacts _events = new();
     private int _stepVersion = -1;
     private int _stamp;
 
@@ -97,12 +97,12 @@ public sealed class Physics2DWorld : WorldModule
         {
             var contact = _contacts[i];
             if (contact.Stamp == _stamp) continue;
-            _events.Add(new ContactEvent(contact.A, contact.B, contact.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit,
-                contact.Normal, contact.PointOnA, contact.PointOnB));
+            _events.Add(contact.A, contact.B, contact.Trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit,
+                contact.PointOnA, contact.PointOnB, contact.Normal);
             RemoveContactAt(i);
         }
 
-        _events.Sort(EventOrder.Compare);
+        _events.Sort();
     }
 
     private static readonly Comparison<Collider2D> ByMinX = (a, b) => a.Shape.Min.X.CompareTo(b.Shape.Min.X);
@@ -119,7 +119,7 @@ public sealed class Physics2DWorld : WorldModule
             var contact = _contacts[index];
             contact.Stamp = _stamp;
             _contacts[index] = contact;
-            if (contact.Trigger) _events.Add(new ContactEvent(a, b, EventKind.TriggerStay, default, default, default));
+            if (contact.Trigger) _events.Add(a, b, ContactKind.TriggerStay);
             return;
         }
         bool trigger = a.isTrigger || b.isTrigger;
@@ -128,7 +128,7 @@ public sealed class Physics2DWorld : WorldModule
         var pointOnB = b.Shape.ClosestPoint(a.Shape.Center);
         _contactIndex[key] = _contacts.Count;
         _contacts.Add(new Contact { A = a, B = b, Trigger = trigger, Stamp = _stamp, Normal = normal, PointOnA = pointOnA, PointOnB = pointOnB });
-        _events.Add(new ContactEvent(a, b, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, normal, pointOnA, pointOnB));
+        _events.Add(a, b, trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter, pointOnA, pointOnB, normal);
     }
 
     /// <summary>Colliders of one object, or of an object and its ancestors, are one body and never touch each other.</summary>
@@ -148,60 +148,35 @@ public sealed class Physics2DWorld : WorldModule
         _contacts.RemoveAt(last);
     }
 
-    private static bool Alive(Collider2D c) => c.Registered && c.IsActiveAndEnabled;
+    internal void Dispatch() => _events.Dispatch(World);
 
-    internal void Dispatch()
+    /// <summary>The 2D handlers, on the 3D world's delivery rule.</summary>
+    private sealed class Contacts() : ContactDispatcher<Collider2D, Vector2>(32)
     {
-        try
-        {
-            for (int i = 0; i < _events.Count; i++)
-            {
-                var e = _events[i];
-                if (!Alive(e.A) || !Alive(e.B)) continue;
-                Deliver(e.A, e.B, e.Kind, e.PointOnB, e.Normal);
-                if (!Alive(e.A) || !Alive(e.B)) continue;
-                Deliver(e.B, e.A, e.Kind, e.PointOnA, -e.Normal);
-            }
-        }
-        finally
-        {
-            _events.Clear();
-        }
-    }
+        protected override bool TakesPart(Collider2D c) => c.Registered && c.IsActiveAndEnabled;
 
-    private void Deliver(Collider2D self, Collider2D other, EventKind kind, Vector2 point, Vector2 normal)
-    {
-        var components = self.GameObject.ComponentList;
-        int count = components.Count; // handlers added now wait for the next contact
-        for (int i = 0; i < count && i < components.Count; i++)
+        protected override Vector2 Reverse(Vector2 normal) => -normal;
+
+        protected override void Call(Behaviour receiver, ContactKind kind, Collider2D other, Vector2 point, Vector2 normal)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case EventKind.TriggerEnter:
-                        if (b is ITriggerHandler2D enter) enter.OnTriggerEnter2D(other);
-                        break;
-                    case EventKind.TriggerStay:
-                        if (b is ITriggerHandler2D stay) stay.OnTriggerStay2D(other);
-                        break;
-                    case EventKind.TriggerExit:
-                        if (b is ITriggerHandler2D exit) exit.OnTriggerExit2D(other);
-                        break;
-                    case EventKind.CollisionEnter:
-                        if (b is ICollisionHandler2D hit) hit.OnCollisionEnter2D(new Collision2D(other, point, normal));
-                        break;
-                    case EventKind.CollisionExit:
-                        if (b is ICollisionHandler2D apart) apart.OnCollisionExit2D(new Collision2D(other, point, normal));
-                        break;
-                }
+                case ContactKind.TriggerEnter:
+                    if (receiver is ITriggerHandler2D enter) enter.OnTriggerEnter2D(other);
+                    break;
+                case ContactKind.TriggerStay:
+                    if (receiver is ITriggerHandler2D stay) stay.OnTriggerStay2D(other);
+                    break;
+                case ContactKind.TriggerExit:
+                    if (receiver is ITriggerHandler2D exit) exit.OnTriggerExit2D(other);
+                    break;
+                case ContactKind.CollisionEnter:
+                    if (receiver is ICollisionHandler2D hit) hit.OnCollisionEnter2D(new Collision2D(other, point, normal));
+                    break;
+                case ContactKind.CollisionExit:
+                    if (receiver is ICollisionHandler2D apart) apart.OnCollisionExit2D(new Collision2D(other, point, normal));
+                    break;
             }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, b);
-            }
-            if (!Alive(self) || !Alive(other)) return;
         }
     }
 
@@ -211,30 +186,5 @@ public sealed class Physics2DWorld : WorldModule
         public bool Trigger;
         public int Stamp;
         public Vector2 Normal, PointOnA, PointOnB;
-    }
-
-    private enum EventKind : byte { TriggerEnter, CollisionEnter, TriggerStay, TriggerExit, CollisionExit }
-
-    private readonly struct ContactEvent(Collider2D a, Collider2D b, EventKind kind, Vector2 normal, Vector2 pointOnA, Vector2 pointOnB)
-    {
-        public readonly Collider2D A = a, B = b;
-        public readonly EventKind Kind = kind;
-        /// <summary>From B toward A.</summary>
-        public readonly Vector2 Normal = normal;
-        public readonly Vector2 PointOnA = pointOnA, PointOnB = pointOnB;
-    }
-
-    /// <summary>Delivery order independent of the sweep: by the colliders' creation, enters before exits.</summary>
-    private static class EventOrder
-    {
-        public static readonly Comparison<ContactEvent> Compare = CompareEvents;
-
-        private static int CompareEvents(ContactEvent x, ContactEvent y)
-        {
-            int c = x.A.Sequence.CompareTo(y.A.Sequence);
-            if (c != 0) return c;
-            c = x.B.Sequence.CompareTo(y.B.Sequence);
-            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-        }
     }
 }

@@ -8,10 +8,14 @@ using Orvel;
 /// </summary>
 public class AirplaneRotationSystem : GameSystem, IIniting, IUpdating
 {
-    private const float GlidePitch = 12f;
-    private const float GlideTime = 2f;
-    private const float LiftTime = 1f;
-    private const float DeadZone = 0.1f;
+    /// <summary>The nose-down angle, in degrees, the airplane always comes back to in the air.</summary>
+    public const float GlidePitch = 12f;
+    /// <summary>Seconds in which the nose comes back down to the glide.</summary>
+    public const float GlideTime = 2f;
+    /// <summary>Seconds a canister's lift takes.</summary>
+    public const float LiftTime = 1f;
+    /// <summary>A stick deflected no further than this, on both axes, does not turn the airplane.</summary>
+    public const float DeadZone = 0.1f;
     private const float MaxPitch = 60f;
     private const float MaxHeading = 30f;
 

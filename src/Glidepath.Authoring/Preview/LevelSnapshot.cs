@@ -72,14 +72,14 @@ public sealed class LevelSnapshot
     /// <summary>Takes the level as it stands in <paramref name="world"/> when the airplane has just appeared.</summary>
     public void TakeStart(World world)
     {
-        var pieces = LevelPieces.Read(world) ?? throw new InvalidOperationException("the level and the airplane are not there yet");
+        var survey = LevelFlight.SurveyRunningLevel(world) ?? throw new InvalidOperationException("the level and the airplane are not there yet");
         var airplane = Bootstrap.RunData!.PlayerAirplane!;
         _started = world.Clock.TimeExact;
-        Level = pieces.Level;
+        Level = survey.Level;
         Start = airplane.Position;
-        RoadX = pieces.Road.Position.X;
-        if (pieces.Bounds is { } b) Bounds = (b.MaxDistanceX, b.MaxDistanceY, b.MaxDistanceZ);
-        if (pieces.Enemy is { } enemy) Enemy = new EnemyStart(enemy.Transform.Position, enemy.Transform.Forward, enemy.GetTypeOfMoving());
+        RoadX = survey.Road.Position.X;
+        if (survey.AllowedVolume is { } b) Bounds = (b.MaxDistanceX, b.MaxDistanceY, b.MaxDistanceZ);
+        if (survey.Enemy is { } enemy) Enemy = new EnemyStart(enemy.Transform.Position, enemy.Transform.Forward, enemy.GetTypeOfMoving());
 
         var renderers = new List<MeshRenderer>();
         world.FindObjectsOfType(renderers);
@@ -94,15 +94,15 @@ public sealed class LevelSnapshot
         Scenery.Clear();
         Scenery.AddRange(order);
 
-        Add(PieceKind.Runway, [pieces.Road.GameObject]);
-        Add(PieceKind.Gates, pieces.Gates);
-        Add(PieceKind.Plate, pieces.Plates);
-        Add(PieceKind.Coin, pieces.Coins);
-        Add(PieceKind.Canister, pieces.Canisters);
-        Add(PieceKind.Rock, pieces.Rocks);
-        Add(PieceKind.Car, pieces.Cars);
-        Add(PieceKind.Animal, pieces.Animals);
-        Add(PieceKind.Enemy, pieces.EnemyParts);
+        Add(PieceKind.Runway, [survey.Road.GameObject]);
+        Add(PieceKind.Gates, survey.Objects(LevelPieceKind.Gates));
+        Add(PieceKind.Plate, survey.Objects(LevelPieceKind.Plate));
+        Add(PieceKind.Coin, survey.Objects(LevelPieceKind.Coin));
+        Add(PieceKind.Canister, survey.Objects(LevelPieceKind.Canister));
+        Add(PieceKind.Rock, survey.Objects(LevelPieceKind.Rock));
+        Add(PieceKind.Car, survey.Objects(LevelPieceKind.Car));
+        Add(PieceKind.Animal, survey.Objects(LevelPieceKind.Animal));
+        Add(PieceKind.Enemy, survey.Objects(LevelPieceKind.EnemyPart));
     }
 
     /// <summary>Notes where the airplane and the moving pieces are after a frame.</summary>
@@ -146,8 +146,8 @@ public sealed class LevelSnapshot
     }
 
     /// <summary>
-    /// The outline of an object's colliders on the ground plane and the heights they span, found by asking each
-    /// collider for its point nearest to far-away points all around it; an object without colliders is outlined by
+    /// The outline of an object's colliders on the ground plane, found by asking each collider for its point nearest
+    /// to far-away points all around it, and the heights their boxes span; an object without colliders is outlined by
     /// the shapes drawn on it and below it.
     /// </summary>
     private static (Vector2[] Hull, float Bottom, float Top) Outline(GameObject go)
@@ -163,8 +163,9 @@ public sealed class LevelSnapshot
                 var p = c.ClosestPoint(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * Far);
                 points.Add(new Vector2(p.X, p.Z));
             }
-            top = MathF.Max(top, c.ClosestPoint(at + Vector3.UnitY * Far).Y);
-            bottom = MathF.Min(bottom, c.ClosestPoint(at - Vector3.UnitY * Far).Y);
+            var box = c.Bounds;
+            top = MathF.Max(top, box.Max.Y);
+            bottom = MathF.Min(bottom, box.Min.Y);
         }
         if (points.Count == 0)
         {

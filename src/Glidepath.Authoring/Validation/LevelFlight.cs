@@ -73,13 +73,13 @@ public sealed class LevelFlight
             var gameState = Bootstrap.GetCurrentGamestate();
             if (started == null)
             {
-                if (LevelPieces.Read(world) is not { } pieces)
+                if (SurveyRunningLevel(world) is not { } survey)
                 {
                     if (now > StartTime) return Failed($"the level did not start within {StartTime:0} s (game state {gameState})");
                     continue;
                 }
                 started = now;
-                coinRow = pieces.CoinRow;
+                coinRow = survey.CoinRow;
                 OnStart?.Invoke(world);
             }
             AfterFrame?.Invoke(world);
@@ -102,6 +102,14 @@ public sealed class LevelFlight
             }
             if (now - started >= TimeLimit) return Result(FlightOutcome.Unfinished, airplaneState, coins, now - started.Value) with { CoinRow = coinRow };
         }
+    }
+
+    /// <summary>The survey of the level the game runs, once the game has made its level and airplane; null before.</summary>
+    public static LevelSurvey? SurveyRunningLevel(World world)
+    {
+        var run = Bootstrap.RunData;
+        if (run?.LevelComponent == null || run.PlayerAirplane == null) return null;
+        return LevelSurvey.Take(world, run.LevelComponent, run.PlayerAirplane);
     }
 
     private FlightResult Result(FlightOutcome outcome, AirplaneState state, int coins, double seconds) => new()

@@ -27,6 +27,12 @@ public class ReflectionTests
         public Derived(int value, string text) => Text = text + value;
         public string? Text { get; }
     }
+
+    private sealed class TakesAnything
+    {
+        public TakesAnything(object value) => Value = value;
+        public object Value { get; }
+    }
 #pragma warning restore CS0414, CS0169
 
     [Fact]
@@ -60,5 +66,14 @@ public class ReflectionTests
         Assert.Equal("n5", made.Text);
         Assert.IsType<Derived>(typeof(Derived).CreateInstance([], []));
         Assert.Throws<MissingMethodException>(() => typeof(Derived).CreateInstance([typeof(long), typeof(string)], [5L, "n"]));
+    }
+
+    [Fact]
+    public void AConstructorThatOnlyAcceptsTheTypesAskedForIsNotTaken()
+    {
+        Assert.Equal("x", ((TakesAnything)typeof(TakesAnything).CreateInstance([typeof(object)], ["x"])).Value);
+        var asked = Assert.Throws<MissingMethodException>(() => typeof(TakesAnything).CreateInstance([typeof(string)], ["x"]));
+        Assert.Contains(".ctor(String)", asked.Message);
+        Assert.Throws<MissingMethodException>(() => typeof(TakesAnything).CreateInstance("x")); // from the value's own type
     }
 }

@@ -54,9 +54,24 @@ public static class ReflectionExtensions
     public static object CreateInstance(this Type type, Type[] parameterTypes, object?[] parameters)
     {
         ArgumentNullException.ThrowIfNull(type);
-        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public, parameterTypes)
+        ArgumentNullException.ThrowIfNull(parameterTypes);
+        var constructor = ExactConstructor(type, parameterTypes)
                           ?? throw new MissingMethodException(type.FullName, ".ctor(" + string.Join(", ", parameterTypes.Select(t => t.Name)) + ")");
         return constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, parameters, null);
+    }
+
+    // The default binder also takes a constructor whose parameters are merely assignable from the types asked for.
+    private static ConstructorInfo? ExactConstructor(Type type, Type[] parameterTypes)
+    {
+        foreach (var constructor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public))
+        {
+            var declared = constructor.GetParameters();
+            if (declared.Length != parameterTypes.Length) continue;
+            bool same = true;
+            for (int i = 0; i < declared.Length && same; i++) same = declared[i].ParameterType == parameterTypes[i];
+            if (same) return constructor;
+        }
+        return null;
     }
 
     /// <summary>As the other overload, with the parameter types taken from the run-time types of the values.</summary>
