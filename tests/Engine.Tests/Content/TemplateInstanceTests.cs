@@ -4,6 +4,7 @@ using Glidepath.Engine;
 namespace Glidepath.Engine.Tests.Content;
 
 /// <summary>Templates placed inside other templates and scenes: built at load time, written back as instances.</summary>
+[Collection(AllocationCollection.Name)]
 public class TemplateInstanceTests : IDisposable
 {
     private readonly World _world = new(seed: 1) { RethrowExceptions = true };

@@ -2,6 +2,7 @@ using Glidepath.Engine;
 
 namespace Glidepath.Engine.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public class DeferredListTests
 {
     private sealed class Item(string name, int key = 0)

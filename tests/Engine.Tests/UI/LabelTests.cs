@@ -2,6 +2,7 @@ using Glidepath.Engine;
 
 namespace Glidepath.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LabelTests : UITest
 {
     [Fact]

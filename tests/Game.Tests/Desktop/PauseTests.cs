@@ -3,6 +3,7 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Desktop;
 
+[Collection(AllocationCollection.Name)]
 public class PauseTests : IDisposable
 {
     private readonly ShippedGame _g = new();

@@ -11,6 +11,7 @@ namespace Glidepath.Game.Tests.Flight;
 /// Steady flight over the shipped level, coins picked on the way included, allocates nothing: the garbage collector
 /// never has to step in mid-run.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class FlightAllocationTests(ITestOutputHelper output) : IDisposable
 {
     private readonly GameFixture _f = new();

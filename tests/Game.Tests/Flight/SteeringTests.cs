@@ -4,6 +4,7 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
 
+[Collection(AllocationCollection.Name)]
 public class SteeringTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -6,6 +6,7 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Outcome;
 
+[Collection(AllocationCollection.Name)]
 public class CountingTests
 {
     /// <summary>The reward and total labels of the win screen at the end of each frame, from the frame the run ends.</summary>
