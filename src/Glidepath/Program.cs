@@ -93,6 +93,7 @@ public static class Program
         var watcher = new OutcomeWatcher();
         var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
         HeadlessHost? host = null;
+        string? failure = null;
         host = new HeadlessHost(new HeadlessHostOptions
         {
             FrameTime = HeadlessFrameTime,
@@ -100,6 +101,13 @@ public static class Program
             BeforeStep = hands.BeforeFrame,
             AfterStep = w =>
             {
+                // A run that cannot be played ends a run without a window: there is no one to read the menu's note.
+                if (Orvel.RunFailure.Count > 0)
+                {
+                    failure = Orvel.RunFailure.Message;
+                    host!.Stop();
+                    return;
+                }
                 watcher.Observe(w);
                 if (results == null || !results.JustFinished(w)) return;
                 // Each run's line is written as its result screen finishes counting, then its button is pressed.
@@ -109,6 +117,11 @@ public static class Program
             },
         });
         host.Run(world);
+        if (failure != null)
+        {
+            (error ?? Console.Error).WriteLine($"Glidepath: the run cannot be played: {failure}");
+            return 1;
+        }
         var steps = host.Stats;
 
         if (results == null)
@@ -161,7 +174,8 @@ public static class Program
             {
                 // Before a step the world stands as the previous frame left it.
                 watcher.Observe(w);
-                hands.BeforeFrame(w);
+                // A script's hands let go once a run could not be played, so the menu stands with its note to the end.
+                if (!scripted || Orvel.RunFailure.Count == 0) hands.BeforeFrame(w);
             },
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
@@ -169,6 +183,11 @@ public static class Program
         int code = host.Run(world, error);
         if (!scripted && host.Placement is { } closedAt) WindowPlacementStore.Save(closedAt);
         if (code != 0) return code;
+        if (scripted && Orvel.RunFailure.Count > 0)
+        {
+            error.WriteLine($"Glidepath: the run cannot be played: {Orvel.RunFailure.Message}");
+            return 1;
+        }
         watcher.Observe(world);
 
         if (options.Report)

@@ -291,24 +291,50 @@ public class CommandLineTests
         Assert.Null(plain.Multisampling);
     }
 
+    /// <summary>A copy of the game's content in a temporary folder, for a test to break.</summary>
+    private static string CopyOfContent()
+    {
+        string copy = Directory.CreateTempSubdirectory("glidepath-content-").FullName;
+        string shipped = Glidepath.Engine.ContentLibrary.GameContentRoot;
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return copy;
+    }
+
     [Fact]
     public void TheGameStopsAtStartUpWithTheMessageWhenItsConfigurationIsRefused()
     {
-        string copy = Directory.CreateTempSubdirectory("glidepath-content-").FullName;
-        var shipped = Glidepath.Engine.ContentLibrary.ForGame();
+        string copy = CopyOfContent();
         try
         {
-            foreach (var file in Directory.GetFiles(shipped.Root, "*", SearchOption.AllDirectories))
-            {
-                string to = Path.Combine(copy, Path.GetRelativePath(shipped.Root, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
             File.WriteAllText(Path.Combine(copy, "config/GameConfig.json"),
                 """{ "$type": "GameConfig", "MaxLevelsInGame": 2, "MaxLevelsInGameWithoutTutorials": 3, "LevelsRandomPatterns": [{ "LevelsNumber": [1, 2] }] }""");
             var (code, errorText) = Launch("--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data"), "--content", copy);
             Assert.Equal(1, code);
             Assert.Contains("config/GameConfig.json, field 'LevelsRandomPatterns[0].LevelsNumber': has 2 entries", errorText);
+            Assert.DoesNotContain("   at ", errorText);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ALevelThatCannotBeBuiltAtTheTapEndsAHeadlessRunWithItsReasonAndExitCodeOne()
+    {
+        string copy = CopyOfContent();
+        try
+        {
+            string level = Path.Combine(copy, "resources/Levels/Level1.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"$type\": \"LevelComponent\",", "\"$type\": \"LevelComponent\", \"bogusField\": 3,", StringComparison.Ordinal));
+            var (code, errorText) = Launch("--headless", "--tap-start", "--frames", "300", "--data-dir", Path.Combine(copy, "data"), "--content", copy);
+            Assert.Equal(1, code);
+            Assert.Contains("Glidepath: the run cannot be played: resources/Levels/Level1.json: object 'Level1', field 'LevelComponent.bogusField'", errorText);
             Assert.DoesNotContain("   at ", errorText);
         }
         finally

@@ -115,7 +115,16 @@ public class Bootstrap : Behaviour
     {
         Game.fsm!.State!.Deactivate();
         Game.fsm.ChangeState(stateName);
-        Game.fsm.State!.Activate(openScreen);
+        try
+        {
+            Game.fsm.State!.Activate(openScreen);
+        }
+        catch (RunFailedException e)
+        {
+            // Nothing of the run can be played: back to a fresh menu, which says why.
+            RunFailure.Report(e.Message);
+            GameRestart(1);
+        }
     }
 
     /// <summary>Saves the player record; a disk that refuses is logged and play goes on (a restart still reloads).</summary>

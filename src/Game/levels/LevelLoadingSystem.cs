@@ -32,13 +32,24 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         FindObjectOfType<AnalyticsCallSingleton>()?.SetUserProperties(ref player.RegDate, ref player.SessionCounter);
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
         string path = TemplatePath(player.LevelNumberToLoad);
-        var template = LevelInstead ?? Resources.Load(path);
-        var level = TakePrepared(template) ?? Instantiate(template);
-        WinPlates.Check(level, template is TemplateFile file ? file.File : path);
+        string file = $"{Resources.Folder}/{path}.json";
+        GameObject level;
+        try
+        {
+            var template = LevelInstead ?? Resources.Load(path);
+            if (template is TemplateFile read) file = read.File;
+            level = TakePrepared(template) ?? Instantiate(template);
+            WinPlates.Check(level, file);
+        }
+        catch (ContentException e)
+        {
+            throw new RunFailedException(e.Message, e);
+        }
         game.Level = level.Transform;
         game.LevelComponent = level.GetComponent<LevelComponent>()
-            ?? throw new InvalidOperationException($"Level template '{path}' has no LevelComponent on its root '{level.Name}'");
+            ?? throw new RunFailedException($"{file}: the level template has no LevelComponent on its root '{level.Name}'");
         game.LevelComponent.ObstaclesParent.GameObject.SetActive(false);
+        RunFailure.Started();
         ProductAnalytics.Instance.LogEvent("level start", new Dictionary<string, object?> { ["level"] = player.LevelScore + 1 });
     }
 

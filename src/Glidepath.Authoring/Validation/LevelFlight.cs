@@ -68,6 +68,7 @@ public sealed class LevelFlight
         {
             hands.BeforeFrame(world);
             world.Step(dt);
+            if (RunFailure.Count > 0) return Failed(RunFailure.Message ?? "the run could not be played");
             double now = world.Clock.TimeExact;
             var run = Bootstrap.RunData;
             var gameState = Bootstrap.GetCurrentGamestate();
