@@ -59,6 +59,8 @@ public static class GameContent
     {
         string full = Path.GetFullPath(path);
         if (!full.EndsWith(".json", StringComparison.Ordinal)) throw new LevelFileException($"the level '{path}' must be a .json template file");
+        var kind = FileKinds.Behind(full);
+        if (kind is not (FileKind.Regular or FileKind.Missing)) throw new LevelFileException($"the level '{path}' is {FileKinds.Describe(kind)}, not a file");
         string text;
         try { text = File.ReadAllText(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -91,6 +91,7 @@ public sealed class CommandLine
     {
         if (i + 1 >= args.Count) throw new FormatException($"{option} needs a value");
         if (args[i + 1].Length == 0) throw new FormatException($"{option} needs a value, not an empty one");
+        if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{option} needs a value, not a blank one");
         return args[++i];
     }
 

@@ -208,6 +208,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("/dev/null", "The data folder '/dev/null' cannot be used: it is a file, not a folder")]
     [InlineData("", "--data-dir needs a value, not an empty one")]
+    [InlineData(" ", "--data-dir needs a value, not a blank one")]
     public void ADataFolderThatCannotBeUsedEndsTheLaunchWithAMessageAndExitCodeTwo(string folder, string message)
     {
         var (code, errorText) = Launch("--headless", "--frames", "1", "--data-dir", folder);
@@ -256,9 +257,11 @@ public class CommandLineTests
     [InlineData("level.txt", "must be a .json template file")]
     [InlineData("broken.json", "broken.json")]
     [InlineData("plate.json", "field 'WinPlateComponent._multiplier': is 0")] // loads, but a plate that pays nothing
+    [InlineData("pipe.json", "is a named pipe, not a file")] // never opened: reading it would wait for ever
     public void ALevelFileThatCannotBePlayedEndsTheLaunchWithAMessageAndExitCodeTwo(string file, string message)
     {
         string folder = Directory.CreateTempSubdirectory("glidepath-level-").FullName;
+        if (!OperatingSystem.IsWindows()) SpecialFiles.Pipe(Path.Combine(folder, "pipe.json"));
         File.WriteAllText(Path.Combine(folder, "broken.json"), """{ "name": "Broken", "components": [{ "$type": "NoSuchThing" }] }""");
         File.WriteAllText(Path.Combine(folder, "plate.json"), """
             { "name": "Plated", "children": [

@@ -163,7 +163,14 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneFile> LoadBuildList()
     {
         var scenes = new List<SceneFile>();
-        foreach (var file in ParseBuildList(ReadText(BuildListFile, "build list"))) scenes.Add(LoadScene(file));
+        var files = ParseBuildList(ReadText(BuildListFile, "build list"));
+        for (int i = 0; i < files.Count; i++)
+        {
+            // A scene the list names but the folder lacks is the list's fault: said so, with the entry.
+            if (!File.Exists(FullPath(files[i])))
+                throw new ContentException(BuildListFile, null, $"[{i}]", $"names the scene '{files[i]}', which does not exist ({FullPath(files[i])})");
+            scenes.Add(LoadScene(files[i]));
+        }
         return scenes;
     }
 
@@ -248,6 +255,9 @@ public sealed class ContentLibrary
     {
         string full = FullPath(file);
         if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such {what}: {full} does not exist");
+        // Read as a regular file only: a pipe would hold the load forever, a device would never end.
+        var kind = FileKinds.Behind(full);
+        if (kind != FileKind.Regular) throw new ContentException(file, null, null, $"{full} is {FileKinds.Describe(kind)}, not a file");
         return File.ReadAllText(full);
     }
 }

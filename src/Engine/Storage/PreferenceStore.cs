@@ -15,7 +15,13 @@ namespace Glidepath.Engine;
 /// </para>
 /// <para>
 /// One store at a time saves into a folder: an open store holds the folder's lock file. A store that finds the lock
-/// held by another (a second copy of the game) reads the values but never writes, so the first copy's save is safe.
+/// held by another (a second copy of the game) reads the values but never writes, so the first copy's save is safe;
+/// once the other copy has gone, <see cref="TryTakeOver"/> makes it the folder's store.
+/// </para>
+/// <para>
+/// The store file and the lock file are regular files or nothing: a pipe, a device or a link in their place is never
+/// opened (a pipe would hold start-up forever, a link would let a write reach outside the data folder); the store then
+/// plays with empty preferences and saves nothing, as for a folder it may not write.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore : IDisposable
@@ -31,6 +37,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Why the store file still waits to be set aside (it could not be moved when it was found damaged).</summary>
     private string? _damageToSetAside;
     private bool _disposed;
+    private bool _heldElsewhereSaid;
 
     // Saves are numbered on the game's thread; the writer thread records which are on disk and which are done with.
     private long _generation, _written, _settled;
@@ -45,8 +52,11 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The store file; null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Why this store never writes (the save is in use by another copy of the game); null while it may.</summary>
+    /// <summary>Why this store never writes (the save is in use by another copy of the game, say); null while it may.</summary>
     public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>Whether the store is read-only because another copy of the game holds the save (and may let it go).</summary>
+    public bool HeldElsewhere { get; private set; }
 
     /// <summary>Called with the temporary file's path just before it replaces the store file (tests inject failures here).</summary>
     internal Action<string>? BeforeReplace { get; set; }
@@ -65,6 +75,7 @@ public sealed class PreferenceStore : IDisposable
     {
         var store = new PreferenceStore(Path.Combine(Path.GetFullPath(dataFolder), FileName));
         hooks?.Invoke(store);
+        if (!store.FilesAreRegular()) return store;
         try
         {
             if (store.TryLock()) store.RemoveStaleTemporaryFiles();
@@ -339,6 +350,50 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// False, after one line in the log, when the store file or the lock file is something else than a regular file;
+    /// the store then never opens either.
+    /// </summary>
+    private bool FilesAreRegular()
+    {
+        foreach (string path in (string[])[FilePath!, Path.Combine(Folder, LockFileName)])
+        {
+            var kind = FileKinds.Of(path);
+            if (kind is FileKind.Missing or FileKind.Regular) continue;
+            ReadOnlyReason = $"{path} is {FileKinds.Describe(kind)}, not a file";
+            Log.Error($"Preference store {path} is {FileKinds.Describe(kind)}, not a file: it is left alone, and this copy of the game starts with empty preferences and saves nothing");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes this store the folder's own once the copy of the game that held the save has gone: the lock is taken and
+    /// the values are read afresh from the file that copy left. True when it took over (the caller reads its records
+    /// again); false while the other copy holds on, and for a store that was never held elsewhere.
+    /// </summary>
+    public bool TryTakeOver()
+    {
+        if (!HeldElsewhere || FilePath == null || _disposed) return false;
+        lock (_writeLock)
+        {
+            HeldElsewhere = false;
+            ReadOnlyReason = null;
+            try
+            {
+                if (!TryLock()) return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+            _values.Clear();
+            Load();
+            Log.Info($"The other copy of the game has let the save in {Folder} go: this copy saves from now on");
+            return true;
+        }
+    }
+
     /// <summary>Takes the folder's lock unless held; false when another store holds it (the store is then read-only).</summary>
     private bool TryLock()
     {
@@ -354,7 +409,11 @@ public sealed class PreferenceStore : IDisposable
         catch (IOException e) when (HeldByAnother(e))
         {
             ReadOnlyReason = $"the save in {Folder} is in use by another copy of the game";
-            Log.Warning($"The save in {Folder} is in use by another copy of the game: this copy plays without saving, so that the other copy's progress stays safe");
+            // Said once for the launch: a take-over that finds the lock still held stays quiet.
+            if (!_heldElsewhereSaid)
+                Log.Warning($"The save in {Folder} is in use by another copy of the game: this copy plays without saving, so that the other copy's progress stays safe");
+            _heldElsewhereSaid = true;
+            HeldElsewhere = true;
             return false;
         }
     }

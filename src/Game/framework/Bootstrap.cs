@@ -64,7 +64,13 @@ public class Bootstrap : Behaviour
         Game.systems = found;
     }
 
-    private void LoadPlayerData() => Game.playerData = Installer<PlayerDataInstaller>().InstallData(saveKey, config);
+    private void LoadPlayerData()
+    {
+        // A copy of the game that found the save in use takes it over at the first start-up after the other has gone,
+        // and reads the record that copy left.
+        if (Prefs.IsOpen) Prefs.Store.TryTakeOver();
+        Game.playerData = Installer<PlayerDataInstaller>().InstallData(saveKey, config);
+    }
 
     private void HandleGameStates()
     {

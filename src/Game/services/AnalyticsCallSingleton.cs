@@ -67,12 +67,16 @@ public class AnalyticsCallSingleton : DontDestroySingleton<AnalyticsCallSingleto
         Bootstrap.SaveGame();
     }
 
+    private const int ShownDateLength = 40;
+
     /// <summary>Whole days since registration; 0 for a date that cannot be read or lies ahead (a clock set back).</summary>
     private static int RegisterDays(string date, DateTime now)
     {
         if (!DateTime.TryParse(date, CultureInfo.CurrentCulture, DateTimeStyles.None, out var registered))
         {
-            Log.Warning($"The registration date '{date}' cannot be read as a date; register_days is sent as 0");
+            // A damaged record can hold anything in its place: the log quotes its start only.
+            string shown = date.Length > ShownDateLength ? date[..ShownDateLength] + $"... ({date.Length} characters)" : date;
+            Log.Warning($"The registration date '{shown}' cannot be read as a date; register_days is sent as 0");
             return 0;
         }
         double days = (now - registered).TotalDays;

@@ -70,7 +70,13 @@ public static class EventJournal
     private static void Append(State journal, string path, string line)
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        if (journal.Size < 0) journal.Size = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (journal.Size < 0)
+        {
+            // Appended to as a regular file only: a pipe would hold the game, a link would write wherever it points.
+            var kind = FileKinds.Of(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+            journal.Size = kind == FileKind.Regular ? new FileInfo(path).Length : 0;
+        }
         if (journal.Size > 0 && journal.Size + bytes.Length > RotateAtBytes)
         {
             File.Move(path, path + OldSuffix, overwrite: true);

@@ -18,9 +18,13 @@ public class MenuUIScreen : UIScreen
         base.Open();
         if (_problemLabel == null) return;
         string? problem = RunFailure.Message;
-        _problemLabel.GameObject.SetActive(problem != null);
+        string? unsaved = !Prefs.IsOpen || Prefs.Store.ReadOnlyReason == null ? null
+            : Prefs.Store.HeldElsewhere ? "ANOTHER COPY OF THE GAME HAS THE SAVE:\nTHIS ONE PLAYS WITHOUT SAVING"
+            : "THE SAVE CANNOT BE WRITTEN:\nTHIS COPY PLAYS WITHOUT SAVING";
+        _problemLabel.GameObject.SetActive(problem != null || unsaved != null);
         // The first line names the file, the object and the field; the log has the rest.
         if (problem != null) _problemLabel.Text = "THIS LEVEL CANNOT BE PLAYED\n" + Wrapped(FirstLine(problem), ProblemLineLength, ProblemLines);
+        else if (unsaved != null) _problemLabel.Text = unsaved;
     }
 
     private const int ProblemLineLength = 52;

@@ -217,6 +217,42 @@ public class ContentLoadingTests : IDisposable
         Assert.StartsWith("resources/Levels/Level99.json: no such template", e.Message);
     }
 
+    [UnixFact]
+    public void AContentFileThatIsAPipeIsRefusedWithoutOpeningIt()
+    {
+        string root = Directory.CreateTempSubdirectory("glidepath-pipe-content-").FullName;
+        try
+        {
+            SpecialFiles.Pipe(Path.Combine(root, "resources", "Levels", "Level1.json"));
+            var e = Assert.Throws<ContentException>(() => Resources.Load(new ContentLibrary(root), "Levels/Level1"));
+            Assert.StartsWith("resources/Levels/Level1.json: ", e.Message);
+            Assert.EndsWith("is a named pipe, not a file", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ASceneTheBuildListNamesButTheFolderLacksIsTheBuildListsFaultNamingTheEntry()
+    {
+        string root = Directory.CreateTempSubdirectory("glidepath-build-list-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            File.WriteAllText(Path.Combine(root, "scenes", "Startup.json"), """{ "objects": [] }""");
+            File.WriteAllText(Path.Combine(root, ContentLibrary.BuildListFile), """["scenes/Startup.json", "scenes/Gone.json"]""");
+            var e = Assert.Throws<ContentException>(() => new ContentLibrary(root).LoadBuildList());
+            Assert.Equal((ContentLibrary.BuildListFile, "[1]"), (e.File, e.Field));
+            Assert.Contains("names the scene 'scenes/Gone.json', which does not exist", e.Problem);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void TwoContentClassesWithOneNameAreRejectedAtRegistration()
     {

@@ -356,4 +356,67 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal("{}", store.GetString("saveKey"));
         Prefs.Save(); // an in-memory store writes nothing
     }
+
+    [Fact]
+    public void AStoreThatFindsTheOtherCopyGoneTakesTheSaveOverWithWhatThatCopyLeft()
+    {
+        var first = PreferenceStore.Open(_folder);
+        using var log = Log.Capture();
+        using var second = PreferenceStore.Open(_folder);
+        Assert.True(second.HeldElsewhere);
+        Assert.False(second.TryTakeOver()); // the first still holds on, and nothing more is said
+        first.SetString("saveKey", "the first copy's progress");
+        first.Save();
+        first.Dispose();
+
+        Assert.True(second.TryTakeOver());
+        Assert.Null(second.ReadOnlyReason);
+        Assert.False(second.HeldElsewhere);
+        Assert.Equal("the first copy's progress", second.GetString("saveKey"));
+        second.SetString("saveKey", "the second copy's progress");
+        second.Save();
+        Assert.Contains("the second copy's progress", File.ReadAllText(StoreFile));
+        Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.False(second.TryTakeOver()); // once is enough
+    }
+
+    [UnixTheory]
+    [InlineData(PreferenceStore.FileName, "pipe")]
+    [InlineData(PreferenceStore.LockFileName, "pipe")]
+    [InlineData(PreferenceStore.FileName, "link")]
+    [InlineData(PreferenceStore.LockFileName, "link")]
+    public void ADataFolderFileThatIsNoRegularFileIsLeftAloneAndTheStorePlaysWithoutSaving(string file, string planted)
+    {
+        string path = Path.Combine(_folder, file);
+        string outside = Path.Combine(_folder + "-outside", "target");
+        if (planted == "pipe") SpecialFiles.Pipe(path);
+        else SpecialFiles.Link(path, outside);
+        using var log = Log.Capture();
+
+        using var store = PreferenceStore.Open(_folder); // returns at once: nothing opens the pipe
+        store.SetString("saveKey", "x");
+        store.Save();
+
+        Assert.Equal(0, store.WrittenGeneration);
+        Assert.Contains($"{path} is {(planted == "pipe" ? "a named pipe" : "a link")}, not a file", store.ReadOnlyReason);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal));
+        Assert.Equal(planted == "pipe" ? FileKind.Pipe : FileKind.Link, FileKinds.Of(path)); // left as it was
+        Assert.False(File.Exists(outside), "a write followed the link out of the data folder");
+        Assert.False(store.TryTakeOver());
+        if (Directory.Exists(_folder + "-outside")) Directory.Delete(_folder + "-outside", recursive: true);
+    }
+
+    [UnixFact]
+    public void FileKindsTellEveryKindOfPathApartWithoutOpeningIt()
+    {
+        Directory.CreateDirectory(_folder);
+        string plain = Path.Combine(_folder, "plain"), pipe = Path.Combine(_folder, "pipe"), link = Path.Combine(_folder, "link");
+        File.WriteAllText(plain, "x");
+        SpecialFiles.Pipe(pipe);
+        SpecialFiles.Link(link, pipe);
+        Assert.Equal(
+            [FileKind.Regular, FileKind.Pipe, FileKind.Link, FileKind.Folder, FileKind.Device, FileKind.Missing],
+            new[] { plain, pipe, link, _folder, "/dev/null", Path.Combine(_folder, "none") }.Select(FileKinds.Of));
+        Assert.Equal(FileKind.Pipe, FileKinds.Behind(link));
+    }
 }

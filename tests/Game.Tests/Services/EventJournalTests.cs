@@ -11,7 +11,7 @@ public class EventJournalTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    public enum Fault { ReadOnlyFolder, JournalIsAFolder, DataFolderIsAFile }
+    public enum Fault { ReadOnlyFolder, JournalIsAFolder, DataFolderIsAFile, JournalIsAPipe, JournalIsALinkOutside }
 
     public static readonly TheoryData<Fault> Faults = new(Enum.GetValues<Fault>());
 
@@ -33,9 +33,19 @@ public class EventJournalTests : IDisposable
             case Fault.DataFolderIsAFile:
                 File.WriteAllText(folder, "not a folder");
                 break;
+            case Fault.JournalIsAPipe:
+                SpecialFiles.Pipe(Path.Combine(folder, EventJournal.FileName));
+                break;
+            case Fault.JournalIsALinkOutside:
+                File.WriteAllText(Outside, "someone else's file\n");
+                SpecialFiles.Link(Path.Combine(folder, EventJournal.FileName), Outside);
+                break;
         }
         return folder;
     }
+
+    /// <summary>A file outside the data folder that a planted link points at.</summary>
+    private string Outside => Path.Combine(_f.DataDir, "outside.txt");
 
     private static bool CanWrite(string folder)
     {
@@ -65,6 +75,7 @@ public class EventJournalTests : IDisposable
             var error = Assert.Single(_f.Log.Messages(LogLevel.Error));
             Assert.Contains(Path.Combine(folder, EventJournal.FileName), error);
             Assert.Equal(3, EventJournal.Lines.Count); // still readable in memory
+            if (fault == Fault.JournalIsALinkOutside) Assert.Equal("someone else's file\n", File.ReadAllText(Outside));
         }
         finally
         {
@@ -75,6 +86,7 @@ public class EventJournalTests : IDisposable
     [Theory]
     [InlineData(Fault.ReadOnlyFolder)]
     [InlineData(Fault.JournalIsAFolder)] // a data folder that is a file is refused by the command line before any play
+    [InlineData(Fault.JournalIsAPipe)]
     public void TheGameStartsAndFliesWhateverTheJournalsFolder(Fault fault)
     {
         string folder = Broken(fault);

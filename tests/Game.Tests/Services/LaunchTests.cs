@@ -81,13 +81,17 @@ public class LaunchTests : IDisposable
         Assert.Equal(1, Stored().SessionCounter);
     }
 
-    [Fact]
-    public void ARegistrationDateThatCannotBeReadSendsZeroDaysAndGoesOn()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(10_000_000)] // a damaged record: the log quotes its start, not ten megabytes on every launch
+    public void ARegistrationDateThatCannotBeReadSendsZeroDaysAndGoesOn(int length)
     {
-        SaveExtension.Save(new PlayerData { RegDate = "not a date", SessionCounter = 4 }, Bootstrap.saveKey);
+        string date = length <= 10 ? "not a date" : new string('x', length);
+        SaveExtension.Save(new PlayerData { RegDate = date, SessionCounter = 4 }, Bootstrap.saveKey);
         Launch();
         Assert.Equal(["session_id=5", "register_days=0"], Journal.UserProperties());
-        Assert.True(_f.Log.Contains(LogLevel.Warning, "cannot be read as a date"));
+        var warning = Assert.Single(_f.Log.Messages(LogLevel.Warning), m => m.Contains("cannot be read as a date", StringComparison.Ordinal));
+        Assert.True(warning.Length < 200, $"the warning is {warning.Length} characters long");
     }
 
     [Theory]
