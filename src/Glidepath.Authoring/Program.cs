@@ -28,6 +28,9 @@ public static class Program
           sounds --out DIR write every sound of the game as a WAV file into DIR
           stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
                            write a copy of a level with N times its scenery, all of it added outside the flight corridor
+          fuzz [--count N] [--seed S] [--jobs N] [--timeout SECONDS] [--memory MB] [--only INDEX]
+                           damaged copies of every shipped content file, each checked, loaded and woken in a worker
+                           process; a table of clean errors, loads, exceptions, kills and inputs over 1 s
         """;
 
     public static int Main(string[] args)
@@ -52,6 +55,8 @@ public static class Program
             case "preview": return PreviewVerb.Run(rest, Console.Out, Console.Error);
             case "sounds": return SoundsVerb.Run(rest, Console.Out, Console.Error);
             case "stress": return StressCopy.Run(rest, Console.Out, Console.Error);
+            case "fuzz": return FuzzVerb.Run(rest, Console.Out, Console.Error);
+            case FuzzVerb.WorkerVerb: return FuzzVerb.Work(rest, Console.In, Console.Out);
             default:
                 Console.Error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 Console.Error.WriteLine(Usage);
