@@ -14,7 +14,7 @@ public static class GameContent
     {
         // The game assembly loads lazily, so its component classes are registered before any scene names them.
         ContentTypes.Register(Assembly.Load(GameAssembly));
-        return ContentLibrary.Default.LoadBuildList();
+        return ContentLibrary.Default.LoadBuildList(AnalyticsInit.ScenesNeeded);
     }
 
     /// <summary>
