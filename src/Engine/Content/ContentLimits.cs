@@ -24,7 +24,7 @@ public static class ContentLimits
     public const int MaxStringLength = 10_000;
 
     /// <summary>Objects one scene or template expands to, the objects of every template instance in it included.</summary>
-    public const int MaxObjects = 200_000;
+    public const int MaxObjects = 40_000;
 
     /// <summary>Throws when the text breaks a limit of size, depth, array or string length: one pass, no tree built.</summary>
     internal static void Scan(string file, string text)

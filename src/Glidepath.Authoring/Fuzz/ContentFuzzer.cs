@@ -33,14 +33,27 @@ public sealed class ContentFuzzer : IDisposable
     public const int Frames = 3;
 
     private readonly string _root;
+    private readonly bool _ownsRoot;
 
-    public ContentFuzzer(string shippedRoot, int seed)
+    /// <summary>
+    /// Inputs of <paramref name="seed"/> over the files of <paramref name="shippedRoot"/>, run in <paramref name="workRoot"/>
+    /// (a copy of it that the caller made and removes) or, without one, in a copy of the fuzzer's own.
+    /// </summary>
+    public ContentFuzzer(string shippedRoot, int seed, string? workRoot = null)
     {
         ContentTypes.Register(typeof(Orvel.Bootstrap).Assembly);
         ContentTypes.Register(typeof(ContentTool).Assembly);
-        _root = Directory.CreateTempSubdirectory("glidepath-fuzz-").FullName;
-        CopyFolder(shippedRoot, _root);
+        _ownsRoot = workRoot == null;
+        _root = workRoot ?? CopyOf(shippedRoot);
         Mutator = new ContentMutator(_root, seed);
+    }
+
+    /// <summary>A fresh copy of a content folder under the temporary folder.</summary>
+    public static string CopyOf(string root)
+    {
+        string copy = Directory.CreateTempSubdirectory("glidepath-fuzz-").FullName;
+        CopyFolder(root, copy);
+        return copy;
     }
 
     public ContentMutator Mutator { get; }
@@ -50,6 +63,7 @@ public sealed class ContentFuzzer : IDisposable
 
     public void Dispose()
     {
+        if (!_ownsRoot) return;
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

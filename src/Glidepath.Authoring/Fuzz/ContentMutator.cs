@@ -75,7 +75,8 @@ public sealed class ContentMutator
     {
         var (file, text, json) = _files[index % _files.Count];
         var kind = KindOf(index);
-        var random = new Random(HashCode.Combine(_seed, index));
+        // Seeded Random is the same in every process (HashCode is not), so a worker and the table make the same input.
+        var random = new Random(unchecked(_seed * 1_000_003 + index));
         var extras = new List<(string, string)>();
         string description;
         string mutated = Mutate(file, text, json.DeepClone(), kind, random, extras, out description);

@@ -77,13 +77,20 @@ public static class FuzzVerb
     private static void Drive(int seed, int count, TimeSpan timeout, long memoryCap, FuzzResult[] results, int[] next)
     {
         Process? worker = null;
+        // The slot's own content folder, made afresh for every worker: one stopped mid-input leaves its damage behind.
+        string? root = null;
         try
         {
             while (true)
             {
                 int index = Interlocked.Increment(ref next[0]);
                 if (index >= count) return;
-                worker ??= StartWorker(seed);
+                if (worker == null)
+                {
+                    if (root != null) Directory.Delete(root, recursive: true);
+                    root = ContentFuzzer.CopyOf(ContentLibrary.FindRoot(AppContext.BaseDirectory));
+                    worker = StartWorker(seed, root);
+                }
                 worker.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
                 worker.StandardInput.Flush();
                 var line = worker.StandardOutput.ReadLineAsync();
@@ -124,6 +131,7 @@ public static class FuzzVerb
         finally
         {
             if (worker != null) Stop(worker);
+            if (root != null) Directory.Delete(root, recursive: true);
         }
     }
 
@@ -138,7 +146,7 @@ public static class FuzzVerb
         worker.Dispose();
     }
 
-    private static Process StartWorker(int seed)
+    private static Process StartWorker(int seed, string root)
     {
         string assembly = typeof(FuzzVerb).Assembly.Location;
         string? running = Environment.ProcessPath;
@@ -157,6 +165,7 @@ public static class FuzzVerb
         }
         start.ArgumentList.Add(WorkerVerb);
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(root);
         var process = Process.Start(start) ?? throw new InvalidOperationException($"the fuzz worker {start.FileName} did not start");
         // What the game logs to the console while an input wakes is of no interest here; it must not fill the pipe.
         process.ErrorDataReceived += (_, _) => { };
@@ -164,11 +173,15 @@ public static class FuzzVerb
         return process;
     }
 
-    /// <summary>The worker's side: <c>fuzz-worker SEED</c>, then one input index a line on standard input, one result a line out.</summary>
+    /// <summary>
+    /// The worker's side: <c>fuzz-worker SEED ROOT</c> (ROOT a copy of the content folder to work in), then one input
+    /// index a line on standard input, one result a line out.
+    /// </summary>
     public static int Work(IReadOnlyList<string> args, TextReader input, TextWriter output)
     {
         int seed = args.Count > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : 1;
-        using var fuzzer = new ContentFuzzer(ContentLibrary.FindRoot(AppContext.BaseDirectory), seed);
+        string shipped = ContentLibrary.FindRoot(AppContext.BaseDirectory);
+        using var fuzzer = new ContentFuzzer(shipped, seed, args.Count > 1 ? args[1] : null);
         while (input.ReadLine() is { } line)
         {
             if (!int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) continue;
