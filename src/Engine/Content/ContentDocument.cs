@@ -33,6 +33,7 @@ internal sealed class ContentDocument : IContentRefs
     // Objects made so far, the copies of templates included: counted before a copy is made, so a file that would
     // expand to millions stops at the limit with the memory for the limit spent, not for the millions.
     private int _expanded;
+    private int _expandedComponents;
 
     private ContentDocument(ContentLibrary library, string file, bool scene)
     {
@@ -53,6 +54,9 @@ internal sealed class ContentDocument : IContentRefs
 
     /// <summary>Objects in the expanded tree, which is the length of a build's object table.</summary>
     public int ObjectCount { get; private set; }
+
+    /// <summary>Components on the objects of the expanded tree.</summary>
+    public int ComponentCount { get; private set; }
 
     public PreparedObject Root => Roots[0];
 
@@ -106,6 +110,7 @@ internal sealed class ContentDocument : IContentRefs
         int index = 0;
         foreach (var r in document.Roots) Number(r, ref index);
         document.ObjectCount = index;
+        document.ComponentCount = document._expandedComponents;
         return document;
     }
 
@@ -140,7 +145,7 @@ internal sealed class ContentDocument : IContentRefs
             throw reader.Error(parentPath == null ? "" : parentPath + "/?", "name", "every object needs a non-empty \"name\" (or a \"template\")");
         string name = nameJson.GetString()!;
         string path = parentPath == null ? name : parentPath + "/" + name;
-        Expand(reader, path, null, 1);
+        Expand(reader, path, null, 1, json.TryGetProperty("components", out var listed) && listed.ValueKind == JsonValueKind.Array ? listed.GetArrayLength() : 0);
         var node = new PreparedObject { Name = name, Path = path, Document = this };
         Dictionary<Type, int>? classes = null;
 
@@ -155,6 +160,8 @@ internal sealed class ContentDocument : IContentRefs
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "components", "expected an array of components");
+                    if (v.GetArrayLength() > ContentLimits.MaxComponents)
+                        throw reader.Error(path, "components", $"{v.GetArrayLength()} components; an object has at most {ContentLimits.MaxComponents}, the limit for content");
                     foreach (var c in v.EnumerateArray()) node.Components.Add(ParseComponent(reader, c, node, classes ??= new()));
                     break;
                 case "children":
@@ -207,7 +214,7 @@ internal sealed class ContentDocument : IContentRefs
         var source = template.Document.Root;
         name ??= source.Name;
         string path = parentPath == null ? name : parentPath + "/" + name;
-        Expand(reader, path, templatePath, template.Document.ObjectCount);
+        Expand(reader, path, templatePath, template.Document.ObjectCount, template.Document.ComponentCount);
         var copies = new Dictionary<PreparedObject, PreparedObject>();
         var node = source.CopyInto(this, path, copies);
         node.Name = name;
@@ -290,15 +297,16 @@ internal sealed class ContentDocument : IContentRefs
         }
     }
 
-    private void Expand(ContentValueReader reader, string path, string? templatePath, int objects)
+    private void Expand(ContentValueReader reader, string path, string? templatePath, int objects, int components)
     {
-        if (objects <= ContentLimits.MaxObjects - _expanded)
-        {
-            _expanded += objects;
-            return;
-        }
-        throw reader.Error(path, templatePath == null ? null : "template",
-            $"the file expands to more than {ContentLimits.MaxObjects} objects{(templatePath == null ? "" : $" with this copy of '{templatePath}' ({objects} objects)")}, past the limit for content");
+        string copy = templatePath == null ? "" : $" with this copy of '{templatePath}' ({objects} objects, {components} components)";
+        if (objects > ContentLimits.MaxObjects - _expanded)
+            throw reader.Error(path, templatePath == null ? null : "template", $"the file expands to more than {ContentLimits.MaxObjects} objects{copy}, past the limit for content");
+        if (components > ContentLimits.MaxExpandedComponents - _expandedComponents)
+            throw reader.Error(path, templatePath == null ? "components" : "template",
+                $"the file expands to more than {ContentLimits.MaxExpandedComponents} components{copy}, past the limit for content");
+        _expanded += objects;
+        _expandedComponents += components;
     }
 
     /// <param name="classes">Components of each class on the object so far, for the labels of later ones.</param>

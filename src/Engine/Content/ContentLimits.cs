@@ -23,8 +23,14 @@ public static class ContentLimits
     /// <summary>Characters of one string or member name.</summary>
     public const int MaxStringLength = 10_000;
 
+    /// <summary>Components on one object.</summary>
+    public const int MaxComponents = 64;
+
     /// <summary>Objects one scene or template expands to, the objects of every template instance in it included.</summary>
-    public const int MaxObjects = 40_000;
+    public const int MaxObjects = 16_000;
+
+    /// <summary>Components on the objects one scene or template expands to.</summary>
+    public const int MaxExpandedComponents = 40_000;
 
     /// <summary>Throws when the text breaks a limit of size, depth, array or string length: one pass, no tree built.</summary>
     internal static void Scan(string file, string text)

@@ -29,8 +29,12 @@ public sealed record FuzzResult(int Index, FuzzOutcome Outcome, double Milliseco
 /// </summary>
 public sealed class ContentFuzzer : IDisposable
 {
-    /// <summary>Frames an input plays once woken, so what fails every frame fails here.</summary>
-    public const int Frames = 3;
+    /// <summary>
+    /// Frames an input plays once woken, so what fails every frame fails here. One frame of 1/60 s runs Start, Update and
+    /// LateUpdate but no fixed step: thousands of colliders stacked in one place cost the physics step the square of
+    /// their number in contacts, which is the physics module's own scaling and not a question of loading.
+    /// </summary>
+    public const int Frames = 1;
 
     private readonly string _root;
     private readonly bool _ownsRoot;
@@ -87,8 +91,10 @@ public sealed class ContentFuzzer : IDisposable
             foreach (var (file, text) in input.Extras) Write(file, text);
             File.WriteAllText(path, input.Text);
             new ContentTool().Canonical(ContentFile.Locate(path));
+            double checkedAt = clock.Elapsed.TotalMilliseconds;
             Wake(input.File);
             outcome = FuzzOutcome.Loaded;
+            detail = $"checked in {checkedAt:0} ms, woken and played in {clock.Elapsed.TotalMilliseconds - checkedAt:0} ms";
             foreach (var _ in log.Messages(LogLevel.Error)) logged++;
         }
         catch (ContentException e) when (Names(e.File, input))
