@@ -55,7 +55,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
             foreach (var info in table.Required)
             {
                 if (seen.Contains(info.Name) || !table.IsEmptyByDefault(info)) continue;
-                throw Error(objectPath, label + "." + info.Name, $"is missing; a {type.Name} cannot work without it");
+                throw Error(objectPath, label + "." + info.Name, $"is missing; {type.Name} cannot work without it");
             }
         }
         return fields.ToArray();
