@@ -238,6 +238,14 @@ public static class FuzzVerb
         }
         foreach (var (kind, row) in rows) output.WriteLine(row.Line(kind.ToString()));
         output.WriteLine(total.Line("all"));
+        FuzzResult? slowest = null;
+        foreach (var r in results)
+            if (r.Outcome != FuzzOutcome.Killed && (slowest == null || r.Milliseconds > slowest.Milliseconds)) slowest = r;
+        if (slowest != null)
+        {
+            var input = mutator.Make(slowest.Index);
+            output.WriteLine($"slowest that finished: #{slowest.Index} {input.File} ({input.Description}): {slowest.Outcome}, {slowest.Milliseconds:0} ms{(slowest.Detail.Length > 0 ? ": " + OneLine(slowest.Detail) : "")}");
+        }
         if (examples.Count == 0) return;
         output.WriteLine();
         output.WriteLine("examples (run one again with --only INDEX):");
