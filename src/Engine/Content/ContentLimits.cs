@@ -18,7 +18,7 @@ public static class ContentLimits
     public const int MaxDepth = 64;
 
     /// <summary>Items of one array.</summary>
-    public const int MaxArrayItems = 100_000;
+    public const int MaxArrayItems = 10_000;
 
     /// <summary>Characters of one string or member name.</summary>
     public const int MaxStringLength = 10_000;
@@ -27,10 +27,10 @@ public static class ContentLimits
     public const int MaxComponents = 64;
 
     /// <summary>Objects one scene or template expands to, the objects of every template instance in it included.</summary>
-    public const int MaxObjects = 16_000;
+    public const int MaxObjects = 10_000;
 
     /// <summary>Components on the objects one scene or template expands to.</summary>
-    public const int MaxExpandedComponents = 40_000;
+    public const int MaxExpandedComponents = 20_000;
 
     /// <summary>Throws when the text breaks a limit of size, depth, array or string length: one pass, no tree built.</summary>
     internal static void Scan(string file, string text)

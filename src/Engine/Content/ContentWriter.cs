@@ -581,14 +581,22 @@ public static class ContentWriter
     }
 
     /// <summary>A member name in quotes: as the encoder writes it, without the encoder for the plain names content uses.</summary>
-    private static string Key(string key)
+    private static string Key(string key) => IsPlain(key) ? "\"" + key + "\"" : Scalar(JsonValue.Create(key));
+
+    private static string Scalar(JsonNode? node)
     {
-        foreach (char c in key)
-            if (c < ' ' || c > '~' || c == '"' || c == '\\') return Scalar(JsonValue.Create(key));
-        return "\"" + key + "\"";
+        if (node == null) return "null";
+        // Most values are plain names and colours; the encoder is for the rest.
+        if (node is JsonValue v && v.TryGetValue(out string? text) && IsPlain(text)) return "\"" + text + "\"";
+        return node.ToJsonString(TextOptions);
     }
 
-    private static string Scalar(JsonNode? node) => node == null ? "null" : node.ToJsonString(TextOptions);
+    private static bool IsPlain(string text)
+    {
+        foreach (char c in text)
+            if (c < ' ' || c > '~' || c == '"' || c == '\\') return false;
+        return true;
+    }
 
     private static void Indent(StringBuilder text, int depth) => text.Append(' ', depth * 2);
 }

@@ -158,8 +158,8 @@ public sealed class ContentRulesTests : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.Contains($"expands to more than {ContentLimits.MaxObjects} objects", e.Message);
-        Assert.Contains("resources/Bomb5.json", e.Message); // the first that would pass the limit: 111,111 objects
-        Assert.True(library.HasTemplate("resources/Bomb4"));
+        Assert.Contains("resources/Bomb4.json", e.Message); // the first that would pass the limit: 11,111 objects
+        Assert.True(library.HasTemplate("resources/Bomb3"));
         Assert.True(allocated < 256L << 20, $"{allocated >> 20} MB allocated on the way to the error");
     }
 
