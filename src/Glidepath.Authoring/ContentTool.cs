@@ -34,7 +34,10 @@ public sealed class ContentTool
         {
             case ContentFileKind.BuildList:
                 {
-                    var scenes = ContentLibrary.ParseBuildList(File.ReadAllText(Path.Combine(file.Root, file.Relative)));
+                    string path = Path.Combine(file.Root, file.Relative);
+                    if (new FileInfo(path).Length > ContentLimits.MaxFileBytes)
+                        throw new ContentException(file.Relative, null, null, $"the file is larger than {ContentLimits.MaxFileBytes} bytes, the limit for content");
+                    var scenes = ContentLibrary.ParseBuildList(File.ReadAllText(path), AnalyticsInit.ScenesNeeded);
                     foreach (var scene in scenes) library.LoadScene(scene);
                     return ContentWriter.WriteBuildList(scenes);
                 }

@@ -29,6 +29,9 @@ public static class Program
           sounds --out DIR write every sound of the game as a WAV file into DIR
           stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
                            write a copy of a level with N times its scenery, all of it added outside the flight corridor
+          fuzz [--count N] [--seed S] [--jobs N] [--timeout SECONDS] [--memory MB] [--only INDEX]
+                           damaged copies of every shipped content file, each checked, loaded and woken in a worker
+                           process; a table of clean errors, loads, exceptions, kills and inputs over 1 s
         """;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -56,6 +59,8 @@ public static class Program
             case "preview": return PreviewVerb.Run(rest, output, error);
             case "sounds": return SoundsVerb.Run(rest, output, error);
             case "stress": return StressCopy.Run(rest, output, error);
+            case "fuzz": return FuzzVerb.Run(rest, output, error);
+            case FuzzVerb.WorkerVerb: return FuzzVerb.Work(rest, Console.In, output);
             default:
                 error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
                 error.WriteLine(Usage);

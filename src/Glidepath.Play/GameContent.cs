@@ -19,7 +19,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(library);
         RegisterGameTypes();
-        return library.LoadBuildList();
+        return library.LoadBuildList(AnalyticsInit.ScenesNeeded);
     }
 
     /// <summary>

@@ -10,8 +10,10 @@ public sealed class AuthoringToolTests : IDisposable
 
     public AuthoringToolTests()
     {
-        Write("build.json", """["scenes/Main.json"]""");
+        // The start-up scene and the game scene it opens.
+        Write("build.json", """["scenes/Main.json", "scenes/Play.json"]""");
         Write("scenes/Main.json", """{ "objects": [{ "template": "Props/Post", "position": [1, 0, 0] }] }""");
+        Write("scenes/Play.json", """{ "objects": [] }""");
         Write("resources/Props/Post.json", """{ "name": "Post", "components": [{ "$type": "MeshRenderer", "color": "#ffffff" }] }""");
     }
 

@@ -22,14 +22,15 @@ public enum AnimationClipKind
 public sealed class AnimationClip
 {
     public AnimationClipKind kind;
+    // Bounded so that no clip throws an object to infinity or spins it faster than a frame can show.
     /// <summary>Units of movement.</summary>
-    public float amplitude = 0.05f;
+    [Range(-1000, 1000)] public float amplitude = 0.05f;
     /// <summary>Degrees of rotation.</summary>
-    public float angle = 5f;
+    [Range(-3600, 3600)] public float angle = 5f;
     /// <summary>Cycles per second.</summary>
-    public float frequency = 1f;
+    [Range(0, 1000)] public float frequency = 1f;
     /// <summary>Seconds for a clip that settles or fades (sit, shake); 0 for endless.</summary>
-    public float length;
+    [Range(0, 1e6)] public float length;
 
     /// <summary>The offset from the rest pose <paramref name="time"/> seconds into the clip.</summary>
     public void Sample(float time, out Vector3 position, out Vector3 euler)

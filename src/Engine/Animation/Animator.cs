@@ -9,9 +9,11 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    public AnimatorController? controller;
+    [Required] public AnimatorController? controller;
 
     private AnimatorController? _prepared;
+    // A controller made in code that failed its check: reported once, then left alone rather than tried every frame.
+    private AnimatorController? _refused;
     private bool[] _values = [];
     private int _state = -1;
     private float _stateTime;
@@ -50,7 +52,9 @@ public sealed class Animator : Behaviour
 
     private int Find(string name, AnimatorParameterKind kind)
     {
-        var c = Prepare() ?? throw new InvalidOperationException($"Animator on '{GameObject.Path}' has no controller, so it has no parameter '{name}'");
+        var c = Prepare() ?? throw new InvalidOperationException(controller == null
+            ? $"Animator on '{GameObject.Path}' has no controller, so it has no parameter '{name}'"
+            : $"Animator on '{GameObject.Path}': its controller '{controller}' failed its check, so it has no parameter '{name}'");
         int i = c.ParameterIndex(name);
         if (i < 0) throw new ArgumentException($"Animator on '{GameObject.Path}': the controller has no parameter '{name}'", nameof(name));
         if (c.parameters[i].kind != kind)
@@ -64,8 +68,13 @@ public sealed class Animator : Behaviour
         if (ReferenceEquals(controller, _prepared)) return _prepared;
         if (controller != null)
         {
+            if (ReferenceEquals(controller, _refused)) return null;
             try { controller.Prepare(); }
-            catch (InvalidOperationException e) { throw new InvalidOperationException($"Animator on '{GameObject.Path}': {e.Message}", e); }
+            catch (InvalidOperationException e)
+            {
+                _refused = controller;
+                throw new InvalidOperationException($"Animator on '{GameObject.Path}': {e.Message}", e);
+            }
         }
         ApplyPose(Vector3.Zero, Quaternion.Identity);
         _prepared = controller;

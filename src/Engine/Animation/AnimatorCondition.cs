@@ -11,7 +11,7 @@ public enum AnimatorConditionMode
 /// <summary>One test of a transition on a parameter.</summary>
 public sealed class AnimatorCondition
 {
-    public string parameter = "";
+    [Required] public string parameter = "";
     public AnimatorConditionMode mode;
 
     internal int ParameterIndex;

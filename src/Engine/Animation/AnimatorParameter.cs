@@ -10,7 +10,7 @@ public enum AnimatorParameterKind
 /// <summary>A named parameter of an animator controller.</summary>
 public sealed class AnimatorParameter
 {
-    public string name = "";
+    [Required] public string name = "";
     public AnimatorParameterKind kind;
     /// <summary>The starting value of a bool.</summary>
     public bool defaultBool;

@@ -4,10 +4,10 @@ namespace Glidepath.Engine;
 public sealed class AnimatorTransition
 {
     /// <summary>Name of the state this transition leads to.</summary>
-    public string to = "";
-    public List<AnimatorCondition> conditions = new();
+    [Required] public string to = "";
+    [Required, MaxCount(AnimatorController.MaxItems)] public List<AnimatorCondition> conditions = new();
     /// <summary>Seconds the current state must have played before the transition may fire; 0 for at once.</summary>
-    public float exitTime;
+    [Range(0, 1e6)] public float exitTime;
     /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
     public bool canTransitionToSelf;
 

@@ -11,4 +11,10 @@ public abstract class StateBehaviour
 
     /// <summary>Called when an animator leaves that state for another one.</summary>
     public virtual void OnStateExit(Animator animator) { }
+
+    /// <summary>
+    /// What stops this behaviour working in <paramref name="controller"/> (a parameter it sets that the controller lacks),
+    /// or null. Asked when the controller is checked, so a mistake fails its file instead of a state change in play.
+    /// </summary>
+    public virtual string? ProblemWith(AnimatorController controller) => null;
 }

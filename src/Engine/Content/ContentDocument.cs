@@ -11,7 +11,7 @@ namespace Glidepath.Engine;
 /// </summary>
 internal sealed class ContentDocument : IContentRefs
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = ContentLimits.MaxDepth };
 
     private static readonly HashSet<string> ObjectMembers =
         ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
@@ -30,6 +30,10 @@ internal sealed class ContentDocument : IContentRefs
     private readonly List<(PreparedComponent Component, JsonElement Json, string Path)> _pendingFields = new();
     private readonly List<(PreparedObject Instance, JsonElement Json)> _pendingOverrides = new();
     private readonly Dictionary<PreparedObject, int> _templateChildren = new();
+    // Objects made so far, the copies of templates included: counted before a copy is made, so a file that would
+    // expand to millions stops at the limit with the memory for the limit spent, not for the millions.
+    private int _expanded;
+    private int _expandedComponents;
 
     private ContentDocument(ContentLibrary library, string file, bool scene)
     {
@@ -51,7 +55,13 @@ internal sealed class ContentDocument : IContentRefs
     /// <summary>Objects in the expanded tree, which is the length of a build's object table.</summary>
     public int ObjectCount { get; private set; }
 
+    /// <summary>Components on the objects of the expanded tree.</summary>
+    public int ComponentCount { get; private set; }
+
     public PreparedObject Root => Roots[0];
+
+    /// <summary>Whether the components' own checks (<see cref="IContentChecked"/>) have passed on a build of this file.</summary>
+    public bool ComponentsChecked { get; set; }
 
     private ContentBuild? _spareBuild;
 
@@ -100,12 +110,14 @@ internal sealed class ContentDocument : IContentRefs
         int index = 0;
         foreach (var r in document.Roots) Number(r, ref index);
         document.ObjectCount = index;
+        document.ComponentCount = document._expandedComponents;
         return document;
     }
 
     /// <summary>The JSON of a content file (comments and trailing commas allowed), or an error naming the line.</summary>
     internal static JsonElement ParseJson(string file, string text)
     {
+        ContentLimits.Scan(file, text);
         try
         {
             using var doc = JsonDocument.Parse(text, Options);
@@ -133,7 +145,9 @@ internal sealed class ContentDocument : IContentRefs
             throw reader.Error(parentPath == null ? "" : parentPath + "/?", "name", "every object needs a non-empty \"name\" (or a \"template\")");
         string name = nameJson.GetString()!;
         string path = parentPath == null ? name : parentPath + "/" + name;
+        Expand(reader, path, null, 1, json.TryGetProperty("components", out var listed) && listed.ValueKind == JsonValueKind.Array ? listed.GetArrayLength() : 0);
         var node = new PreparedObject { Name = name, Path = path, Document = this };
+        Dictionary<Type, int>? classes = null;
 
         foreach (var member in json.EnumerateObject())
         {
@@ -146,7 +160,9 @@ internal sealed class ContentDocument : IContentRefs
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "components", "expected an array of components");
-                    foreach (var c in v.EnumerateArray()) node.Components.Add(ParseComponent(reader, c, node));
+                    if (v.GetArrayLength() > ContentLimits.MaxComponents)
+                        throw reader.Error(path, "components", $"{v.GetArrayLength()} components; an object has at most {ContentLimits.MaxComponents}, the limit for content");
+                    foreach (var c in v.EnumerateArray()) node.Components.Add(ParseComponent(reader, c, node, classes ??= new()));
                     break;
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "children", "expected an array of objects");
@@ -198,6 +214,7 @@ internal sealed class ContentDocument : IContentRefs
         var source = template.Document.Root;
         name ??= source.Name;
         string path = parentPath == null ? name : parentPath + "/" + name;
+        Expand(reader, path, templatePath, template.Document.ObjectCount, template.Document.ComponentCount);
         var copies = new Dictionary<PreparedObject, PreparedObject>();
         var node = source.CopyInto(this, path, copies);
         node.Name = name;
@@ -280,23 +297,30 @@ internal sealed class ContentDocument : IContentRefs
         }
     }
 
-    private PreparedComponent ParseComponent(ContentValueReader reader, JsonElement json, PreparedObject owner)
+    private void Expand(ContentValueReader reader, string path, string? templatePath, int objects, int components)
+    {
+        string copy = templatePath == null ? "" : $" with this copy of '{templatePath}' ({objects} objects, {components} components)";
+        if (objects > ContentLimits.MaxObjects - _expanded)
+            throw reader.Error(path, templatePath == null ? null : "template", $"the file expands to more than {ContentLimits.MaxObjects} objects{copy}, past the limit for content");
+        if (components > ContentLimits.MaxExpandedComponents - _expandedComponents)
+            throw reader.Error(path, templatePath == null ? "components" : "template",
+                $"the file expands to more than {ContentLimits.MaxExpandedComponents} components{copy}, past the limit for content");
+        _expanded += objects;
+        _expandedComponents += components;
+    }
+
+    /// <param name="classes">Components of each class on the object so far, for the labels of later ones.</param>
+    private PreparedComponent ParseComponent(ContentValueReader reader, JsonElement json, PreparedObject owner, Dictionary<Type, int> classes)
     {
         string label = $"components[{owner.Components.Count}]";
         if (json.ValueKind != JsonValueKind.Object) throw reader.Error(owner.Path, label, $"a component is an object with a \"{ContentValueReader.ClassKey}\"");
         var type = reader.ClassNamed(json, typeof(Component), mandatory: true, owner.Path, label)!;
         if (type == typeof(Transform)) throw reader.Error(owner.Path, label, "the transform is set by position, rotation and scale");
-        var component = new PreparedComponent(type, LabelFor(owner, type));
+        classes.TryGetValue(type, out int same);
+        classes[type] = same + 1;
+        var component = new PreparedComponent(type, same == 0 ? type.Name : $"{type.Name}#{same + 1}");
         _pendingFields.Add((component, json, owner.Path));
         return component;
-    }
-
-    /// <summary>The class name, with "#n" for the n-th component of that class on the object.</summary>
-    internal static string LabelFor(PreparedObject owner, Type type)
-    {
-        int same = 0;
-        foreach (var c in owner.Components) if (c.Type == type) same++;
-        return same == 0 ? type.Name : $"{type.Name}#{same + 1}";
     }
 
     /// <summary>
@@ -333,7 +357,7 @@ internal sealed class ContentDocument : IContentRefs
                 if (member.Value.ValueKind != JsonValueKind.Object) throw reader.Error(where, member.Name, "expected an object of fields");
                 if (member.Value.TryGetProperty(ContentValueReader.ClassKey, out _))
                     throw reader.Error(where, member.Name, $"an override sets fields; its class is the key, so it takes no \"{ContentValueReader.ClassKey}\"");
-                foreach (var field in reader.PrepareFields(component.Type, member.Value, where, member.Name)) component.Set(field);
+                foreach (var field in reader.PrepareFields(component.Type, member.Value, where, member.Name, partial: true)) component.Set(field);
             }
         }
     }

@@ -31,6 +31,14 @@ internal enum ContentKind
     Record,
 }
 
+/// <summary>The attributes of one authored field that the loader enforces.</summary>
+internal sealed record FieldRules(bool Required, RangeAttribute? Range, MaxCountAttribute? MaxCount)
+{
+    public bool Any => Required || Range != null || MaxCount != null;
+
+    public static bool IsEmpty(object? value) => value == null || value is string { Length: 0 };
+}
+
 /// <summary>
 /// The fields content authors on a class, by declared name: the public instance fields and the non-public ones
 /// marked <see cref="SettingAttribute"/>, from the class itself up to (not including) the engine bases. Every other
@@ -43,6 +51,8 @@ internal sealed class ContentFields
     private static readonly object Gate = new();
 
     private readonly Dictionary<string, FieldInfo> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<FieldInfo, FieldRules> _rules = new();
+    private object? _fresh;
 
     private ContentFields(Type type)
     {
@@ -65,6 +75,28 @@ internal sealed class ContentFields
             }
         }
         Ordered = ordered;
+        var required = new List<FieldInfo>();
+        foreach (var f in ordered)
+        {
+            var rules = new FieldRules(f.IsDefined(typeof(RequiredAttribute), true), f.GetCustomAttribute<RangeAttribute>(true), f.GetCustomAttribute<MaxCountAttribute>(true));
+            if (!rules.Any) continue;
+            _rules[f] = rules;
+            if (rules.Required) required.Add(f);
+        }
+        Required = required;
+    }
+
+    /// <summary>The fields marked <see cref="RequiredAttribute"/>, in <see cref="Ordered"/> order.</summary>
+    public IReadOnlyList<FieldInfo> Required { get; }
+
+    /// <summary>What the attributes of a field of this class demand of its value, or null when they demand nothing.</summary>
+    public FieldRules? RulesOf(FieldInfo field) => _rules.TryGetValue(field, out var rules) ? rules : null;
+
+    /// <summary>Whether a file that leaves the field out leaves it empty: the class's own default is null or "".</summary>
+    public bool IsEmptyByDefault(FieldInfo field)
+    {
+        lock (Gate) _fresh ??= CreateRecord(Type);
+        return FieldRules.IsEmpty(field.GetValue(_fresh));
     }
 
     public Type Type { get; }

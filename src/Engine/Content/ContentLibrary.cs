@@ -160,10 +160,13 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The scenes of build.json, in build order.</summary>
-    public IReadOnlyList<SceneFile> LoadBuildList()
+    public IReadOnlyList<SceneFile> LoadBuildList() => LoadBuildList(1);
+
+    /// <summary>The scenes of build.json, in build order: at least <paramref name="minimumScenes"/> of them.</summary>
+    public IReadOnlyList<SceneFile> LoadBuildList(int minimumScenes)
     {
         var scenes = new List<SceneFile>();
-        var files = ParseBuildList(ReadText(BuildListFile, "build list"));
+        var files = ParseBuildList(ReadText(BuildListFile, "build list"), minimumScenes);
         for (int i = 0; i < files.Count; i++)
         {
             // A scene the list names but the folder lacks is the list's fault: said so, with the entry.
@@ -175,8 +178,15 @@ public sealed class ContentLibrary
     }
 
     /// <summary>The scene files a build list names, checked for shape (not loaded).</summary>
-    public static IReadOnlyList<string> ParseBuildList(string text)
+    public static IReadOnlyList<string> ParseBuildList(string text) => ParseBuildList(text, 1);
+
+    /// <summary>
+    /// The scene files a build list names, checked for shape (not loaded): at least <paramref name="minimumScenes"/>, the
+    /// scenes the game opens by build index.
+    /// </summary>
+    public static IReadOnlyList<string> ParseBuildList(string text, int minimumScenes)
     {
+        ContentLimits.Scan(BuildListFile, text);
         string[]? files;
         try
         {
@@ -188,6 +198,9 @@ public sealed class ContentLibrary
                 $"expected an array of scene files; malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
         }
         if (files == null || files.Length == 0) throw new ContentException(BuildListFile, null, null, "the build list names no scene");
+        if (files.Length < minimumScenes)
+            throw new ContentException(BuildListFile, null, null,
+                $"the build list names {files.Length} scene(s); the game opens scenes up to build index {minimumScenes - 1}, so it needs at least {minimumScenes}");
         for (int i = 0; i < files.Length; i++)
         {
             if (string.IsNullOrEmpty(files[i])) throw new ContentException(BuildListFile, null, $"[{i}]", "expected a scene file name");
@@ -258,6 +271,10 @@ public sealed class ContentLibrary
         // Read as a regular file only: a pipe would hold the load forever, a device would never end.
         var kind = FileKinds.Behind(full);
         if (kind != FileKind.Regular) throw new ContentException(file, null, null, $"{full} is {FileKinds.Describe(kind)}, not a file");
+        long size = new FileInfo(full).Length;
+        // Refused before it is read, so a huge file costs no memory.
+        if (size > ContentLimits.MaxFileBytes)
+            throw new ContentException(file, null, null, $"the file is {size.ToString(System.Globalization.CultureInfo.InvariantCulture)} bytes; content files are at most {ContentLimits.MaxFileBytes} bytes");
         return File.ReadAllText(full);
     }
 }

@@ -16,6 +16,12 @@ internal static class ContentTreeBuilder
             var go = Create(build, root, world, parent);
             int cursor = 0;
             Bind(build, root, ref cursor);
+            if (!document.ComponentsChecked)
+            {
+                cursor = 0;
+                Check(build, root, ref cursor);
+                document.ComponentsChecked = true;
+            }
             return go;
         }
         finally
@@ -32,6 +38,12 @@ internal static class ContentTreeBuilder
             foreach (var root in document.Roots) Create(build, root, world, parent);
             int cursor = 0;
             foreach (var root in document.Roots) Bind(build, root, ref cursor);
+            if (!document.ComponentsChecked)
+            {
+                cursor = 0;
+                foreach (var root in document.Roots) Check(build, root, ref cursor);
+                document.ComponentsChecked = true;
+            }
         }
         finally
         {
@@ -86,6 +98,29 @@ internal static class ContentTreeBuilder
             }
         }
         foreach (var child in node.Children) Bind(build, child, ref cursor);
+    }
+
+    /// <summary>
+    /// The checks of components whose fields must agree, once per file, on its first build: every value is bound by now
+    /// and nothing has woken, so a file that cannot work fails here instead of in play.
+    /// </summary>
+    private static void Check(ContentBuild build, PreparedObject node, ref int cursor)
+    {
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            var component = build.Components[cursor++];
+            if (component is not IContentChecked checkedContent) continue;
+            var prepared = node.Components[i];
+            try
+            {
+                checkedContent.CheckContent(new ContentCheck(node.Document.File, node.Path, prepared.Label));
+            }
+            catch (Exception e) when (e is not ContentException)
+            {
+                throw Failure(node, prepared.Label, e);
+            }
+        }
+        foreach (var child in node.Children) Check(build, child, ref cursor);
     }
 
     private static ContentException Failure(PreparedObject node, string field, Exception e)

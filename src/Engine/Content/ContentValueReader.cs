@@ -31,7 +31,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
     /// Prepares every field member of <paramref name="json"/> for <paramref name="type"/>, in file order.
     /// The class key is skipped: the caller has read it.
     /// </summary>
-    public PreparedField[] PrepareFields(Type type, JsonElement json, string objectPath, string label)
+    public PreparedField[] PrepareFields(Type type, JsonElement json, string objectPath, string label, bool partial = false)
     {
         var table = ContentFields.Of(type);
         var fields = new List<PreparedField>();
@@ -43,10 +43,57 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
             if (!seen.Add(member.Name)) throw Error(objectPath, field, "given twice");
             if (!table.TryGet(member.Name, out var info))
                 throw Error(objectPath, field, NoField(type, member.Name));
-            fields.Add(new PreparedField(info, Read(member.Value, info.FieldType, objectPath, field)));
+            var rules = table.RulesOf(info);
+            if (rules?.MaxCount is { } most) CheckCount(member.Value, most.Count, objectPath, field);
+            var value = Read(member.Value, info.FieldType, objectPath, field);
+            if (rules != null) CheckValue(rules, value, objectPath, field);
+            fields.Add(new PreparedField(info, value));
+        }
+        // An override changes some fields of a component whose file gave the rest; everything else is whole here.
+        if (!partial)
+        {
+            foreach (var info in table.Required)
+            {
+                if (seen.Contains(info.Name) || !table.IsEmptyByDefault(info)) continue;
+                throw Error(objectPath, label + "." + info.Name, $"is missing; {type.Name} cannot work without it");
+            }
         }
         return fields.ToArray();
     }
+
+    private void CheckCount(JsonElement json, int most, string objectPath, string field)
+    {
+        int count = json.ValueKind switch
+        {
+            JsonValueKind.Array => json.GetArrayLength(),
+            JsonValueKind.String => json.GetString()!.Length,
+            _ => 0,
+        };
+        if (count > most)
+            throw Error(objectPath, field, $"holds {count.ToString(CultureInfo.InvariantCulture)} {(json.ValueKind == JsonValueKind.String ? "characters" : "items")}; it may hold at most {most.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>The demands of a field's attributes on the value a file gives it.</summary>
+    private void CheckValue(FieldRules rules, PreparedValue value, string objectPath, string field)
+    {
+        if (rules.Required)
+        {
+            if (value is ConstantValue c && FieldRules.IsEmpty(c.Value)) throw Error(objectPath, field, "must be set; it cannot be null or empty");
+            var items = value is ArrayValue a ? a.Items : value is ListValue l ? l.Items : null;
+            if (items != null)
+                for (int i = 0; i < items.Length; i++)
+                    if (items[i] is ConstantValue item && item.Value == null)
+                        throw Error(objectPath, $"{field}[{i.ToString(CultureInfo.InvariantCulture)}]", "is empty; every item must be set");
+        }
+        if (rules.Range is { } range && value is ConstantValue { Value: { } number } && IsNumber(number))
+        {
+            double d = Convert.ToDouble(number, CultureInfo.InvariantCulture);
+            if (!range.Holds(d))
+                throw Error(objectPath, field, $"is {d.ToString("0.###", CultureInfo.InvariantCulture)}; it lies {range.Describe()}");
+        }
+    }
+
+    private static bool IsNumber(object value) => value is int or long or short or byte or uint or ushort or sbyte or ulong or float or double;
 
     private static string NoField(Type type, string name)
     {
@@ -250,9 +297,14 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         if (json.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (json.ValueKind != JsonValueKind.Array) throw Wrong(json, "an array", objectPath, field);
         var element = ContentFields.ElementOf(type);
-        int count = json.GetArrayLength();
-        var items = new PreparedValue[count];
-        for (int i = 0; i < count; i++) items[i] = Read(json[i], element, objectPath, $"{field}[{i}]");
+        var items = new PreparedValue[json.GetArrayLength()];
+        // Enumerated: indexing an array element by element walks it from the start each time.
+        int i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            items[i] = Read(item, element, objectPath, $"{field}[{i}]");
+            i++;
+        }
         return kind == ContentKind.Array ? new ArrayValue(element, items) : new ListValue(type, items);
     }
 

@@ -474,8 +474,9 @@ public static class ContentWriter
     {
         if (node is JsonObject or JsonArray && !expand && !HasExpanding(node))
         {
-            string flat = Flat(node);
-            if (before + flat.Length + after <= LineWidth)
+            // Built only as far as the line has room, so a large object is not written out flat just to be refused.
+            var flat = new StringBuilder();
+            if (Flat(node, flat, LineWidth - before - after))
             {
                 text.Append(flat);
                 return;
@@ -489,7 +490,7 @@ public static class ContentWriter
                 int i = 0;
                 foreach (var (key, value) in o)
                 {
-                    string name = Scalar(JsonValue.Create(key)) + ": ";
+                    string name = Key(key) + ": ";
                     Indent(text, depth + 1);
                     text.Append(name);
                     bool last = ++i == o.Count;
@@ -538,34 +539,64 @@ public static class ContentWriter
         }
     }
 
-    private static string Flat(JsonNode? node)
+    /// <summary>Appends the node on one line; false as soon as it is longer than <paramref name="room"/> (what it wrote is then of no use).</summary>
+    private static bool Flat(JsonNode? node, StringBuilder text, int room)
     {
         switch (node)
         {
             case JsonObject o:
                 {
-                    if (o.Count == 0) return "{}";
-                    var text = new StringBuilder("{ ");
+                    if (o.Count == 0)
+                    {
+                        text.Append("{}");
+                        break;
+                    }
+                    text.Append("{ ");
                     int i = 0;
                     foreach (var (key, value) in o)
                     {
                         if (i++ > 0) text.Append(", ");
-                        text.Append(Scalar(JsonValue.Create(key))).Append(": ").Append(Flat(value));
+                        text.Append(Key(key)).Append(": ");
+                        if (!Flat(value, text, room)) return false;
                     }
-                    return text.Append(" }").ToString();
+                    text.Append(" }");
+                    break;
                 }
             case JsonArray a:
                 {
-                    var text = new StringBuilder("[");
-                    for (int k = 0; k < a.Count; k++) text.Append(k > 0 ? ", " : "").Append(Flat(a[k]));
-                    return text.Append(']').ToString();
+                    text.Append('[');
+                    for (int k = 0; k < a.Count; k++)
+                    {
+                        if (k > 0) text.Append(", ");
+                        if (!Flat(a[k], text, room)) return false;
+                    }
+                    text.Append(']');
+                    break;
                 }
             default:
-                return Scalar(node);
+                text.Append(Scalar(node));
+                break;
         }
+        return text.Length <= room;
     }
 
-    private static string Scalar(JsonNode? node) => node == null ? "null" : node.ToJsonString(TextOptions);
+    /// <summary>A member name in quotes: as the encoder writes it, without the encoder for the plain names content uses.</summary>
+    private static string Key(string key) => IsPlain(key) ? "\"" + key + "\"" : Scalar(JsonValue.Create(key));
+
+    private static string Scalar(JsonNode? node)
+    {
+        if (node == null) return "null";
+        // Most values are plain names and colours; the encoder is for the rest.
+        if (node is JsonValue v && v.TryGetValue(out string? text) && IsPlain(text)) return "\"" + text + "\"";
+        return node.ToJsonString(TextOptions);
+    }
+
+    private static bool IsPlain(string text)
+    {
+        foreach (char c in text)
+            if (c < ' ' || c > '~' || c == '"' || c == '\\') return false;
+        return true;
+    }
 
     private static void Indent(StringBuilder text, int depth) => text.Append(' ', depth * 2);
 }

@@ -47,6 +47,8 @@ internal sealed class ConstantValue(object? value) : PreparedValue
 
 internal sealed class ArrayValue(Type element, PreparedValue[] items) : PreparedValue
 {
+    public PreparedValue[] Items => items;
+
     // Arrays of constants are copied from one prepared array instead of filled item by item.
     private readonly Array? _constant = AllConstant(items) ? Fill(Array.CreateInstance(element, items.Length), items, null) : null;
 
@@ -86,6 +88,8 @@ internal sealed class ArrayValue(Type element, PreparedValue[] items) : Prepared
 
 internal sealed class ListValue(Type listType, PreparedValue[] items) : PreparedValue
 {
+    public PreparedValue[] Items => items;
+
     public override object Make(ContentBuild build)
     {
         var list = (IList)Activator.CreateInstance(listType)!;

@@ -5,7 +5,7 @@ namespace Glidepath.Engine;
 /// <summary>A polyline through the positions it is given, in world space or the object's local space.</summary>
 public sealed class LineRenderer : Behaviour
 {
-    public Vector3[] positions = [];
+    [Required, MaxCount(100_000)] public Vector3[] positions = [];
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;
     public Color startColor = Color.White;

@@ -3,6 +3,6 @@ namespace Glidepath.Engine;
 /// <summary>A number of particles emitted at once, at a time within each cycle of the system.</summary>
 public sealed class ParticleBurst
 {
-    public float time;
-    public int count = 10;
+    [Range(0, 1e6)] public float time;
+    [Range(0, ParticleSystem.MaxParticlesLimit)] public int count = 10;
 }

@@ -9,23 +9,26 @@ namespace Glidepath.Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>More particles than any effect shows: the capacity, and a burst, are at most this.</summary>
+    public const int MaxParticlesLimit = 10_000;
+
     public bool playOnAwake = true;
     public bool looping = true;
     /// <summary>Seconds of one emission cycle.</summary>
-    public float duration = 5f;
+    [Range(0, 1e6)] public float duration = 5f;
     /// <summary>The capacity: emission stops while this many particles live.</summary>
-    public int maxParticles = 1000;
-    public float startLifetime = 5f;
-    public float startSpeed = 5f;
-    public float startSize = 1f;
+    [Range(0, MaxParticlesLimit)] public int maxParticles = 1000;
+    [Range(0, 1e6)] public float startLifetime = 5f;
+    [Range(-1e6, 1e6)] public float startSpeed = 5f;
+    [Range(0, 1e6)] public float startSize = 1f;
     public Color startColor = Color.White;
     /// <summary>The colour at the end of a particle's life; it blends there from the start colour.</summary>
     public Color endColor = Color.White;
     /// <summary>Acceleration in units per second squared, in world space.</summary>
     public Vector3 gravity;
     /// <summary>Particles emitted per second while playing.</summary>
-    public float rateOverTime = 10f;
-    public List<ParticleBurst> bursts = new();
+    [Range(0, 1e6)] public float rateOverTime = 10f;
+    [Required, MaxCount(64)] public List<ParticleBurst> bursts = new();
     /// <summary>Half-angle in degrees of the emission cone around the object's up axis; 180 for every way.</summary>
     public float spreadAngle = 25f;
     /// <summary>Whether particles stay where they were emitted when the object moves (else they move with it).</summary>

@@ -11,14 +11,14 @@ public sealed class TrailRenderer : Behaviour
 {
     public bool emitting = true;
     /// <summary>Seconds a point of the trail lives.</summary>
-    public float time = 5f;
+    [Range(0, 1e6)] public float time = 5f;
     public float minVertexDistance = 0.1f;
     public float startWidth = 1f;
     public float endWidth;
     public Color startColor = Color.White;
     public Color endColor = Color.White;
     /// <summary>The capacity; when full, the oldest point gives way.</summary>
-    public int maxPoints = 256;
+    [Range(0, 100_000)] public int maxPoints = 256;
 
     private Vector3[] _points = [];
     private double[] _born = [];

@@ -8,13 +8,20 @@ namespace Glidepath.Engine;
 /// width (<see cref="matchWidthOrHeight"/> 0) and fitting the height (1).
 /// Canvases draw in <see cref="sortingOrder"/>, then in creation order; later draws on top.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IContentChecked
 {
     public Vector2 referenceResolution = new(1080f, 1920f);
     public float matchWidthOrHeight;
     public int sortingOrder;
 
     public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+
+    // The layout asks for the scale every frame; a file that cannot give one fails when it loads instead.
+    public void CheckContent(ContentCheck check)
+    {
+        if (!(referenceResolution.X > 0 && referenceResolution.Y > 0))
+            throw check.Fail(nameof(referenceResolution), $"is {referenceResolution}; both sides must be positive");
+    }
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = value; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 

@@ -4,7 +4,7 @@ using Orvel;
 /// <summary>Shows the red low-fuel border over the screen in a level with low fuel; nothing in the flight reads it.</summary>
 public class ActivationLowFuelScreenSystem : GameSystem, IIniting
 {
-    [Setting] private GameObject _redBorders = null!;
+    [Setting, Required] private GameObject _redBorders = null!;
 
     public GameObject RedBorders => _redBorders;
 

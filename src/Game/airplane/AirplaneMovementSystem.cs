@@ -63,7 +63,7 @@ public class AirplaneMovementSystem : GameSystem, IUpdating
             var game = owner.game;
             if (game.airplaneState != AirplaneState.Broken) game.airplaneState = AirplaneState.Stopping;
             game.CameraShakeSystem?.Shake(-1);
-            SetTrigger("Shake");
+            SetTrigger(PlayerAirplaneComponent.PassengerTriggers[0]);
         }
 
         public void OnUpdate() => owner._moveSpeed = airplaneMoveSpeed;
@@ -72,7 +72,7 @@ public class AirplaneMovementSystem : GameSystem, IUpdating
         {
             var game = owner.game;
             if (game.airplaneState != AirplaneState.Broken) game.airplaneState = AirplaneState.Stopped;
-            SetTrigger("Sit");
+            SetTrigger(PlayerAirplaneComponent.PassengerTriggers[1]);
         }
 
         private void SetTrigger(string trigger)

@@ -10,8 +10,8 @@ public class EnemyAirplaneComponent : Behaviour
     // Same direction: flies ahead of the player and climbs away with extra speed from a point of the level.
     [Setting] private float _distanceToAccelerate;
     [Setting] private float _speedBoost;
-    [Setting] private GameObject _brokenAirplane = null!;
-    [Setting] private GameObject _normalAirplane = null!;
+    [Setting, Required] private GameObject _brokenAirplane = null!;
+    [Setting, Required] private GameObject _normalAirplane = null!;
     [Setting] private bool _isMovingTowards;
 
     public float MoveSpeed => _moveSpeed;

@@ -3,7 +3,7 @@ using Glidepath.Engine;
 /// <summary>Makes a flame effect flicker: its particle size and rate wander around their authored values.</summary>
 public class FlameFlickerComponent : Behaviour
 {
-    [Setting] private ParticleSystem _flame = null!;
+    [Setting, Required] private ParticleSystem _flame = null!;
     /// <summary>How far size and rate wander, as a fraction of their authored values (0..1).</summary>
     [Setting] private float _amount = 0.4f;
     /// <summary>How quickly they wander, in noise cells per second.</summary>

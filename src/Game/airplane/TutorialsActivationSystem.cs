@@ -6,7 +6,7 @@ public class TutorialsActivationSystem : GameSystem, IIniting
 {
     /// <summary>Kept for the designers; no level shows it.</summary>
     [Setting] private GameObject? _tutorial1;
-    [Setting] private GameObject _tutorial2 = null!;
+    [Setting, Required] private GameObject _tutorial2 = null!;
 
     public GameObject? Tutorial1 => _tutorial1;
     public GameObject Tutorial2 => _tutorial2;

@@ -3,7 +3,7 @@ using Glidepath.Engine;
 /// <summary>On every coin: the child that carries the coin's confetti, which outlives the coin when it is picked.</summary>
 public class CheckpointComponent : Behaviour
 {
-    [Setting] private Transform _confetti = null!;
+    [Setting, Required] private Transform _confetti = null!;
 
     public Transform Confetti => _confetti;
 }

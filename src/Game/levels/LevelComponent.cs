@@ -1,12 +1,12 @@
 using Glidepath.Engine;
 
 /// <summary>The description of a level template, on its root: spawn point, road, enemy and hazard switches.</summary>
-public class LevelComponent : Behaviour
+public class LevelComponent : Behaviour, IContentChecked
 {
     [Setting] private Transform? _checkpointsParent;
-    [Setting] private Transform _playerSpawnPoint = null!;
-    [Setting] private Transform _obstaclesParent = null!;
-    [Setting] private Transform _road = null!;
+    [Setting, Required] private Transform _playerSpawnPoint = null!;
+    [Setting, Required] private Transform _obstaclesParent = null!;
+    [Setting, Required] private Transform _road = null!;
     [Setting] private EnemyAirplaneComponent? _enemyAirplaneComponent;
     [Setting] private bool _isEnemyAirplaneAtLevel;
     [Setting] private bool _hasMoveableObstacles;
@@ -22,4 +22,10 @@ public class LevelComponent : Behaviour
     public bool HasMoveableObstacles => _hasMoveableObstacles;
     public bool EngineIsOnFire => _engineIsOnFire;
     public bool HasLowFuel => _hasLowFuel;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (_isEnemyAirplaneAtLevel && _enemyAirplaneComponent == null)
+            throw check.Fail(nameof(_enemyAirplaneComponent), "is not set, yet _isEnemyAirplaneAtLevel says the level has an enemy airplane");
+    }
 }

@@ -13,7 +13,7 @@ public class LevelGenerator : Component
     public const string NothingToClearWarning = "Nothing To Clear!";
 
     /// <summary>Generated in list order; empty slots are skipped.</summary>
-    public List<LevelRow?> levelRows = new();
+    [MaxCount(1000)] public List<LevelRow?> levelRows = new();
 
     /// <summary>
     /// Builds every row under the generator's object; refuses with a warning while the object has any child. A row

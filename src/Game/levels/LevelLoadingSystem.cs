@@ -7,7 +7,7 @@ using Orvel;
 public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 {
     /// <summary>Path of the level templates in the resource folder; "{0}" receives the template number.</summary>
-    [Setting] private string _levelsPath = "Levels/Level{0}";
+    [Setting, Required] private string _levelsPath = "Levels/Level{0}";
 
     public string LevelsPath => _levelsPath;
 

@@ -4,7 +4,7 @@ using Orvel;
 /// <summary>Creates the player airplane at the level's spawn point.</summary>
 public class PlayerSpawningSystem : GameSystem, IIniting
 {
-    [Setting] private Template _airplane = null!;
+    [Setting, Required] private Template _airplane = null!;
 
     public Template Airplane => _airplane;
 

@@ -10,13 +10,13 @@ public class WayTrailController : Behaviour
     /// <summary>More points than any arc needs; a step count beyond it is a content error, not a hang.</summary>
     public const int MaxPoints = 4096;
 
-    public Transform Point1 = null!;
+    [Required] public Transform Point1 = null!;
     /// <summary>The control point; its position is overwritten every frame.</summary>
-    public Transform Point2 = null!;
-    public Transform Point3 = null!;
-    public LineRenderer linerenderer = null!;
+    [Required] public Transform Point2 = null!;
+    [Required] public Transform Point3 = null!;
+    [Required] public LineRenderer linerenderer = null!;
     /// <summary>Steps from start to end.</summary>
-    public float vertexCount = 12;
+    [Range(0, MaxPoints, MinExclusive = true)] public float vertexCount = 12;
     /// <summary>World height of the control point.</summary>
     public float Point2Ypositio = 2;
 

@@ -5,6 +5,9 @@ public class AnalyticsInit : Behaviour
 {
     public const int GameSceneIndex = 1;
 
+    /// <summary>How many scenes the build list needs: this one and the game scene it opens.</summary>
+    public const int ScenesNeeded = GameSceneIndex + 1;
+
     protected override void Start()
     {
         GameAnalytics.Initialize();

@@ -159,6 +159,66 @@ public class AnimatorTests : WorldTest
         Assert.Contains(expected, e.Message);
     }
 
+    [Fact]
+    public void AControllerThatFailsItsCheckIsReportedOnceNotEveryFrame()
+    {
+        var controller = Passenger();
+        controller.entryState = "Nowhere";
+        var animator = Make(controller, Vector3.Zero);
+        World.RethrowExceptions = false;
+        using var log = Log.Capture();
+        for (int i = 0; i < 30; i++) Frame(0.1f);
+        Assert.Contains("entryState 'Nowhere'", Assert.Single(log.Messages(LogLevel.Error)));
+        Assert.Null(animator.CurrentStateName);
+
+        // A controller put right is taken up.
+        var fixedController = Passenger();
+        animator.controller = fixedController;
+        Frame(0.1f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    public static TheoryData<string, string, string> BadControllerFiles => new()
+    {
+        // A mistake in a controller's file fails the file when it loads, naming the field.
+        { "\"entryState\": \"Idle\",", "", "AnimatorController.entryState" },
+        { "\"to\": \"Walk\"", "\"to\": \"../..\"", "states[0].transitions[0].to" },
+        { "\"parameter\": \"Sit\", \"mode\": \"If\"", "\"parameter\": \"Sit\", \"mode\": \"IfNot\"", "states[1].transitions[0].conditions[0].mode" },
+    };
+
+    private const string WalkerFile = """
+        {
+          "$type": "AnimatorController",
+          "entryState": "Idle",
+          "parameters": [ { "name": "Walk", "kind": "Bool" }, { "name": "Sit", "kind": "Trigger" } ],
+          "states": [
+            { "name": "Idle", "transitions": [ { "to": "Walk", "conditions": [ { "parameter": "Walk" } ] } ] },
+            { "name": "Walk", "clip": { "kind": "Walk", "amplitude": 0.1, "frequency": 2 },
+              "transitions": [ { "to": "Sit", "conditions": [ { "parameter": "Sit", "mode": "If" } ] } ] },
+            { "name": "Sit", "clip": { "kind": "Sit" }, "behaviours": [ { "$type": "ClearBool", "boolName": "Walk" } ] }
+          ]
+        }
+        """;
+
+    [Theory]
+    [MemberData(nameof(BadControllerFiles))]
+    public void AControllerFileWithAMistakeFailsWhenItLoads(string taken, string put, string field)
+    {
+        var root = Directory.CreateTempSubdirectory("glidepath-animator-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "config"));
+            Assert.Contains(taken, WalkerFile);
+            File.WriteAllText(Path.Combine(root, "config", "Walker.json"), WalkerFile.Replace(taken, put));
+            var e = Assert.Throws<ContentException>(() => new ContentLibrary(root).LoadConfig<AnimatorController>("config/Walker"));
+            Assert.Equal(("config/Walker.json", field), (e.File, e.Field));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Walk", "no parameter 'Walk'")]
     [InlineData("Sit", "parameter 'Sit' is a Trigger, not a Bool")]

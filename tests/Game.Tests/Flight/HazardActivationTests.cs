@@ -40,7 +40,7 @@ public class HazardActivationTests : IDisposable
                   "name": "Airplane",
                   "components": [
                     { "$type": "PlayerAirplaneComponent", "_leanTarget": { "ref": "normal" }, "_normalAirplane": { "ref": "normal" },
-                      "_brokenAirplane": { "ref": "normal" }, "_engineFires": [{ "ref": "fireL" }, { "ref": "fireR" }] }
+                      "_brokenAirplane": { "ref": "normal" }, "_explosionVFX": { "asset": "resources/Explosion" }, "_engineFires": [{ "ref": "fireL" }, { "ref": "fireR" }] }
                   ],
                   "children": [
                     { "name": "Normal", "id": "normal" },

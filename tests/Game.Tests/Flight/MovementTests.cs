@@ -18,7 +18,8 @@ public class MovementTests : IDisposable
         var airplane = Authored.Build("""
             {
               "name": "Airplane",
-              "components": [{ "$type": "PlayerAirplaneComponent", "_peopleAnimators": [{ "ref": "passenger" }] }],
+              "components": [{ "$type": "PlayerAirplaneComponent", "_peopleAnimators": [{ "ref": "passenger" }], "_leanTarget": { "ref": "passenger" },
+                "_normalAirplane": { "ref": "passenger" }, "_brokenAirplane": { "ref": "passenger" }, "_explosionVFX": { "asset": "resources/Explosion" } }],
               "children": [{ "name": "Passenger", "id": "passenger", "components": [{ "$type": "Animator", "controller": { "asset": "config/Passenger" } }] }]
             }
             """);

@@ -79,7 +79,8 @@ public class WinAndLossTests : IDisposable
         var movement = new GameObject("Movement").AddComponent<AirplaneMovementSystem>();
         var shake = new GameObject("Shake").AddComponent<CameraShakeSystem>();
         var parts = Framework.Authored.Build("""
-            { "name": "Parts", "components": [{ "$type": "PlayerAirplaneComponent", "_cameras": [{ "ref": "cam" }] }],
+            { "name": "Parts", "components": [{ "$type": "PlayerAirplaneComponent", "_cameras": [{ "ref": "cam" }], "_leanTarget": { "ref": "cam" },
+                "_normalAirplane": { "ref": "cam" }, "_brokenAirplane": { "ref": "cam" }, "_explosionVFX": { "asset": "resources/Explosion" } }],
               "children": [{ "name": "Cam", "id": "cam", "components": [{ "$type": "VirtualCamera" }, { "$type": "CameraNoise" }] }] }
             """).GetComponent<PlayerAirplaneComponent>()!;
         var game = _rig.Game;

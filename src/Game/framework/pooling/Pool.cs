@@ -8,7 +8,8 @@ namespace Orvel;
 /// </summary>
 public class Pool : ConfigAsset, IPoolData
 {
-    public int capacity;
+    /// <summary>Copies made ahead of need; bounded so a pool from elsewhere cannot make millions.</summary>
+    [Range(0, 10_000)] public int capacity;
     public float poolTime;
     public bool dontDestroy;
     public Template? template;

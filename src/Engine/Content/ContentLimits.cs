@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Glidepath.Engine;
+
+/// <summary>
+/// How large content may be. Files come from designers and from elsewhere (a level in the making, a stress copy, a
+/// download); each limit lies far above every shipped file, and a file past one fails with a content error naming it,
+/// before the loader spends the time or memory the file asks for. The README lists each beside the shipped figure.
+/// </summary>
+public static class ContentLimits
+{
+    /// <summary>Bytes of one file.</summary>
+    public const int MaxFileBytes = 8 << 20;
+
+    /// <summary>Arrays and objects inside each other, the file's outermost one included.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>Items of one array.</summary>
+    public const int MaxArrayItems = 10_000;
+
+    /// <summary>Characters of one string or member name.</summary>
+    public const int MaxStringLength = 10_000;
+
+    /// <summary>Components on one object.</summary>
+    public const int MaxComponents = 64;
+
+    /// <summary>Objects one scene or template expands to, the objects of every template instance in it included.</summary>
+    public const int MaxObjects = 10_000;
+
+    /// <summary>Components on the objects one scene or template expands to.</summary>
+    public const int MaxExpandedComponents = 20_000;
+
+    /// <summary>Throws when the text breaks a limit of size, depth, array or string length: one pass, no tree built.</summary>
+    internal static void Scan(string file, string text)
+    {
+        if (text.Length > MaxFileBytes) throw TooLarge(file, text.Length);
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > MaxFileBytes) throw TooLarge(file, bytes.Length);
+        // One past the limit, so the scan reports the depth itself rather than the reader's own error.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = MaxDepth + 1,
+        });
+        var isArray = new bool[MaxDepth + 1];
+        var items = new int[MaxDepth + 1];
+        int level = 0;
+        try
+        {
+            while (reader.Read())
+            {
+                var token = reader.TokenType;
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                {
+                    level--;
+                    continue;
+                }
+                if ((token is JsonTokenType.PropertyName or JsonTokenType.String) && reader.ValueSpan.Length > MaxStringLength)
+                    throw Broken(file, bytes, reader.TokenStartIndex, $"a {(token == JsonTokenType.String ? "string" : "member name")} longer than {MaxStringLength} characters");
+                if (token == JsonTokenType.PropertyName) continue;
+                if (level > 0 && isArray[level - 1] && ++items[level - 1] > MaxArrayItems)
+                    throw Broken(file, bytes, reader.TokenStartIndex, $"an array of more than {MaxArrayItems} items");
+                if (token is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) continue;
+                if (level == MaxDepth)
+                    throw Broken(file, bytes, reader.TokenStartIndex, $"arrays and objects nested more than {MaxDepth} deep");
+                isArray[level] = token == JsonTokenType.StartArray;
+                items[level] = 0;
+                level++;
+            }
+        }
+        catch (JsonException)
+        {
+            // Malformed text: the parser reports it with its line and position.
+        }
+    }
+
+    private static ContentException TooLarge(string file, long size) =>
+        new(file, null, null, $"the file is {size.ToString(CultureInfo.InvariantCulture)} bytes; content files are at most {MaxFileBytes} bytes");
+
+    private static ContentException Broken(string file, byte[] bytes, long offset, string what)
+    {
+        int line = 1;
+        for (long i = 0; i < offset; i++)
+            if (bytes[i] == (byte)'\n') line++;
+        return new ContentException(file, null, null, $"line {line.ToString(CultureInfo.InvariantCulture)} holds {what}, past the limit for content");
+    }
+}
