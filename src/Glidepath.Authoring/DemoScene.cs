@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using System.Text.Json;
 using Glidepath.Desktop;
 using Glidepath.Engine;
@@ -13,36 +13,39 @@ public static class DemoScene
 {
     public const string SceneFile = "scenes/Demo.json";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
-    {
-        int? frames = null;
-        string? screenshot = null;
-        bool report = false;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot" when i + 1 < args.Count:
-                    screenshot = args[++i];
-                    break;
-                case "--report":
-                    report = true;
-                    break;
-                default:
-                    error.WriteLine($"Glidepath.Authoring: demo: bad option '{args[i]}'");
-                    error.WriteLine(Program.Usage);
-                    return 2;
-            }
-        }
+    /// <summary><c>demo [--frames N] [--screenshot FILE] [--report] [--content DIR]</c> as the command line gives it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["demo", .. args], output, error);
 
+    internal static Command Command()
+    {
+        var frames = ToolCommandLine.OptionalNumberOption("--frames", "N", "close the window after N frames", min: 0);
+        var screenshot = ToolCommandLine.PathOption("--screenshot", "FILE", "save a PNG of the last frame and close (after 60 frames unless --frames says)");
+        var report = new Option<bool>("--report") { Description = "print the frame rate and frame times as one JSON line" };
+        var content = ToolCommandLine.PathOption("--content", "DIR", "the content folder holding " + SceneFile + " (default: the one holding the current folder)");
+        var command = new Command("demo", $"open the window on the demo scene ({SceneFile})") { frames, screenshot, report, content };
+        command.SetAction(parsed =>
+        {
+            if (!ContentRoots.TryChoose(parsed.GetValue(content), out string root, out string problem)) return ToolCommandLine.Refuse(parsed, problem);
+            return Show(root, parsed.GetValue(frames), parsed.GetValue(screenshot), parsed.GetValue(report), parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error);
+        });
+        return command;
+    }
+
+    private static int Show(string root, int? frames, string? screenshot, bool report, TextWriter output, TextWriter error)
+    {
         ContentTypes.Register(typeof(DemoScene).Assembly);
         using var world = new World();
-        world.Scenes.SetBuildList([world.Content.LoadScene(SceneFile)]);
-        world.Scenes.LoadSceneNow(0);
+        world.Content = new ContentLibrary(root);
+        try
+        {
+            world.Scenes.SetBuildList([world.Content.LoadScene(SceneFile)]);
+            world.Scenes.LoadSceneNow(0);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"{ToolCommandLine.ToolName} demo: {e.Message}");
+            return 1;
+        }
         var host = new DesktopHost(new DesktopHostOptions
         {
             Title = "Glidepath demo",

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Glidepath.Engine;
 
@@ -10,25 +11,29 @@ namespace Glidepath.Authoring;
 /// </summary>
 public static class LevelVerbs
 {
-    public static int Generate(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary><c>generate [--seed N] FILE...</c> as the command line gives it.</summary>
+    public static int Generate(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["generate", .. args], output, error);
+
+    /// <summary><c>clear FILE...</c> as the command line gives it.</summary>
+    public static int Clear(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["clear", .. args], output, error);
+
+    /// <summary><c>place FILE...</c> as the command line gives it.</summary>
+    public static int Place(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["place", .. args], output, error);
+
+    internal static Command GenerateCommand()
     {
-        int? seed = null;
-        var files = new List<string>();
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--seed")
-            {
-                files.Add(args[i]);
-                continue;
-            }
-            if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-                return Program.Refuse("--seed needs a whole number", error);
-            seed = n;
-            i++;
-        }
+        var seed = ToolCommandLine.OptionalNumberOption("--seed", "N", "the seed of the random picks (default: one chosen and printed, so a layout can be made again)");
+        var files = ToolCommandLine.FilesArgument("scenes or templates holding LevelGenerator objects");
+        var command = new Command("generate", "build the rows of every LevelGenerator in each scene or template") { seed, files };
+        command.SetAction(parsed => GenerateFiles(parsed.GetValue(files)!, parsed.GetValue(seed), parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
+        return command;
+    }
+
+    private static int GenerateFiles(IReadOnlyList<string> files, int? seed, TextWriter output, TextWriter error)
+    {
         // Random rows differ from run to run unless a seed is given; the seed is printed so a layout can be made again.
         int used = seed ?? Environment.TickCount;
-        return Run("generate", files, output, error, used, (file, draft) =>
+        return Run(files, output, error, used, (file, draft) =>
         {
             var generators = Find<LevelGenerator>(file, draft);
             // Every row of the file is checked before any is built, so a bad one changes nothing.
@@ -52,8 +57,8 @@ public static class LevelVerbs
         });
     }
 
-    public static int Clear(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
-        Run("clear", files, output, error, seed: 1, (file, draft) =>
+    internal static int ClearFiles(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
+        Run(files, output, error, seed: 1, (file, draft) =>
         {
             foreach (var g in Find<LevelGenerator>(file, draft))
             {
@@ -66,8 +71,8 @@ public static class LevelVerbs
             }
         });
 
-    public static int Place(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
-        Run("place", files, output, error, seed: 1, (file, draft) =>
+    internal static int PlaceFiles(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
+        Run(files, output, error, seed: 1, (file, draft) =>
         {
             foreach (var placer in Find<Placer>(file, draft))
             {
@@ -85,9 +90,8 @@ public static class LevelVerbs
             }
         });
 
-    private static int Run(string verb, IReadOnlyList<string> files, TextWriter output, TextWriter error, int seed, Action<ContentFile, ContentDraft> change)
+    private static int Run(IReadOnlyList<string> files, TextWriter output, TextWriter error, int seed, Action<ContentFile, ContentDraft> change)
     {
-        if (files.Count == 0) return Program.Refuse(verb + " needs at least one file", error);
         var tool = new ContentTool();
         int failed = 0;
         foreach (var path in files)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Glidepath.Engine;
 
 namespace Glidepath.Authoring;
@@ -8,70 +9,59 @@ namespace Glidepath.Authoring;
 /// </summary>
 public static class Program
 {
-    public const string Usage = """
-        usage: Glidepath.Authoring VERB ...
-          check FILE...    load every file as the game does and report the first error of each broken file
-                           (exit code 1 when there is one)
-          format FILE...   rewrite each file in the writer's layout (what a load and a write give)
-          generate [--seed N] FILE...   build the rows of every LevelGenerator in each scene or template
-          clear FILE...    take away what every LevelGenerator holds (objects switched off stay)
-          place FILE...    drop the children of every Placer onto the surface below them
-          components FILE...
-                           fill each pool's cachedComponents with the components of its template's root object
-          demo [--frames N] [--screenshot FILE] [--report]
-                           open the window on the demo scene (scenes/Demo.json)
-          validate [LEVEL...] [--jobs N] [--seed N] [--content DIR] [--isolate]
-                           fly every level (or those named) with the autopilot at 15, 30, 60 and 144 fps and with the
-                           stick held left, right and straight, side by side on N threads (--isolate: each flight in
-                           a process of its own); a table of outcomes (exit code 1 when a level fails)
-          preview LEVEL --out FILE.png [--scale N] [--seed N] [--content DIR]
-                           draw the level from above with the autopilot's flight path
-          sounds --out DIR write every sound of the game as a WAV file into DIR
-          stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
-                           write a copy of a level with N times its scenery, all of it added outside the flight corridor
-          fuzz [--count N] [--seed S] [--jobs N] [--timeout SECONDS] [--memory MB] [--only INDEX]
-                           damaged copies of every shipped content file, each checked, loaded and woken in a worker
-                           process; a table of clean errors, loads, exceptions, kills and inputs over 1 s
-        """;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, outputIsTerminal: !Console.IsOutputRedirected);
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    /// <summary>
+    /// The tool as its command line runs it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns
+    /// the exit code: 0 fine, 1 a content or level failure, 2 a usage error.
+    /// </summary>
+    /// <param name="outputIsTerminal">Progress is shown as one line rewritten in place rather than as plain lines.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, bool outputIsTerminal = false) =>
+        ToolCommandLine.Invoke(Commands(outputIsTerminal), args, output, error);
 
-    /// <summary>The tool as its command line runs it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Every verb of the tool, in the order its help lists them.</summary>
+    public static Command Commands(bool outputIsTerminal = false)
     {
-        if (args.Count == 0)
-        {
-            error.WriteLine(Usage);
-            return 2;
-        }
-        var rest = args.Skip(1).ToArray();
-        switch (args[0])
-        {
-            case "check": return Check(rest, output, error);
-            case "format": return Format(rest, output, error);
-            case "generate": return LevelVerbs.Generate(rest, output, error);
-            case "clear": return LevelVerbs.Clear(rest, output, error);
-            case "place": return LevelVerbs.Place(rest, output, error);
-            case "components": return PoolComponents(rest, output, error);
-            case "demo": return DemoScene.Run(rest, output, error);
-            case "validate": return ValidateVerb.Run(rest, output, error);
-            case FlightWorker.Verb: return FlightWorker.Run(rest, output, error);
-            case "preview": return PreviewVerb.Run(rest, output, error);
-            case "sounds": return SoundsVerb.Run(rest, output, error);
-            case "stress": return StressCopy.Run(rest, output, error);
-            case "fuzz": return FuzzVerb.Run(rest, output, error);
-            case FuzzVerb.WorkerVerb: return FuzzVerb.Work(rest, Console.In, output);
-            default:
-                error.WriteLine($"Glidepath.Authoring: unknown verb '{args[0]}'");
-                error.WriteLine(Usage);
-                return 2;
-        }
+        var root = ToolCommandLine.Root("The designers' tool for Glidepath's content: check and rewrite content files, lay out levels, and fly and draw them.");
+        root.Subcommands.Add(FileVerb("check", "load every file as the game does and report the first error of each broken file (exit code 1 when there is one)", CheckFiles));
+        root.Subcommands.Add(FileVerb("format", "rewrite each file in the writer's layout (what a load and a write give)", FormatFiles));
+        root.Subcommands.Add(LevelVerbs.GenerateCommand());
+        root.Subcommands.Add(FileVerb("clear", "take away what every LevelGenerator holds (objects switched off stay)", LevelVerbs.ClearFiles));
+        root.Subcommands.Add(FileVerb("place", "drop the children of every Placer onto the surface below them", LevelVerbs.PlaceFiles));
+        root.Subcommands.Add(FileVerb("components", "fill each pool's cachedComponents with the components of its template's root object", PoolFiles));
+        root.Subcommands.Add(DemoScene.Command());
+        root.Subcommands.Add(ValidateVerb.Command(outputIsTerminal));
+        root.Subcommands.Add(PreviewVerb.Command());
+        root.Subcommands.Add(SoundsVerb.Command());
+        root.Subcommands.Add(StressCopy.Command());
+        root.Subcommands.Add(FuzzVerb.Command());
+        // A verb that reads its own arguments joins with ToolCommandLine.Passthrough(name, description, Verb.Run).
+        root.Subcommands.Add(FlightWorker.Command());
+        root.Subcommands.Add(FuzzVerb.WorkerCommand());
+        return root;
+    }
+
+    /// <summary><c>check FILE...</c> as the command line gives it.</summary>
+    public static int Check(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(["check", .. args], output, error);
+
+    /// <summary><c>format FILE...</c> as the command line gives it.</summary>
+    public static int Format(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(["format", .. args], output, error);
+
+    /// <summary><c>components FILE...</c> as the command line gives it.</summary>
+    public static int PoolComponents(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(["components", .. args], output, error);
+
+    /// <summary>A verb over one or more content files, each placed in the content folder that holds it.</summary>
+    private static Command FileVerb(string name, string description, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> run)
+    {
+        var files = ToolCommandLine.FilesArgument("content files (.json), each in a content folder: the nearest folder above it that holds build.json");
+        var command = new Command(name, description) { files };
+        command.SetAction(parsed => run(parsed.GetValue(files)!, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
+        return command;
     }
 
     /// <summary>Loads every file; each one that fails is reported with the error that names its file, object and field.</summary>
-    public static int Check(IReadOnlyList<string> files, TextWriter output, TextWriter error)
+    private static int CheckFiles(IReadOnlyList<string> files, TextWriter output, TextWriter error)
     {
-        if (files.Count == 0) return Refuse("check needs at least one file", error);
         var tool = new ContentTool();
         int failed = 0;
         foreach (var path in files)
@@ -82,15 +72,11 @@ public static class Program
         return failed == 0 ? 0 : 1;
     }
 
-    public static int Format(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
-        files.Count == 0
-            ? Refuse("format needs at least one file", error)
-            : Rewrite(files, output, error, (tool, file) => tool.Format(file), "formatted", "file(s) rewritten", "not loaded");
+    private static int FormatFiles(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
+        Rewrite(files, output, error, (tool, file) => tool.Format(file), "formatted", "file(s) rewritten", "not loaded");
 
-    public static int PoolComponents(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
-        files.Count == 0
-            ? Refuse("components needs at least one pool file", error)
-            : Rewrite(files, output, error, (tool, file) => tool.FillPoolComponents(file), "filled", "pool(s) changed", "not filled");
+    private static int PoolFiles(IReadOnlyList<string> files, TextWriter output, TextWriter error) =>
+        Rewrite(files, output, error, (tool, file) => tool.FillPoolComponents(file), "filled", "pool(s) changed", "not filled");
 
     // Runs a rewrite over each file, naming every file it changed and counting those it could not touch.
     private static int Rewrite(IReadOnlyList<string> files, TextWriter output, TextWriter error, Func<ContentTool, ContentFile, bool> rewrite,
@@ -131,12 +117,5 @@ public static class Program
             error.WriteLine($"{path}: {e.GetType().Name}: {e.Message}");
         }
         return false;
-    }
-
-    internal static int Refuse(string problem, TextWriter error)
-    {
-        error.WriteLine($"Glidepath.Authoring: {problem}");
-        error.WriteLine(Usage);
-        return 2;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Glidepath.Engine;
 
@@ -9,17 +10,19 @@ namespace Glidepath.Authoring;
 /// </summary>
 public static class SoundsVerb
 {
-    public const string Usage = "sounds --out DIR   write every sound of the game as a WAV file into DIR (made if missing)";
+    /// <summary><c>sounds --out DIR</c> as the command line gives it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["sounds", .. args], output, error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    internal static Command Command()
     {
-        string? folder = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Count && args[i + 1].Length > 0) folder = args[++i];
-            else return Refuse(args[i] == "--out" ? "--out needs a folder" : $"unknown option '{args[i]}'", error);
-        }
-        if (folder == null) return Refuse("sounds needs --out DIR", error);
+        var folder = ToolCommandLine.PathOption("--out", "DIR", "the folder the WAV files go to (made if missing)", required: true);
+        var command = new Command("sounds", "write every sound of the game as a WAV file into DIR, with its length and peak level") { folder };
+        command.SetAction(parsed => Write(parsed.GetValue(folder)!, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
+        return command;
+    }
+
+    private static int Write(string folder, TextWriter output, TextWriter error)
+    {
         try
         {
             Directory.CreateDirectory(folder);
@@ -38,12 +41,5 @@ public static class SoundsVerb
         }
         output.WriteLine($"{GameSounds.Clips.Count} sound(s) written to {folder}");
         return 0;
-    }
-
-    private static int Refuse(string message, TextWriter error)
-    {
-        error.WriteLine($"Glidepath.Authoring: {message}");
-        error.WriteLine("usage: Glidepath.Authoring " + Usage);
-        return 2;
     }
 }

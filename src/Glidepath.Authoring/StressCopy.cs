@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -23,45 +23,27 @@ public sealed class StressCopy
     public float Corridor { get; init; } = DefaultCorridor;
     public int Seed { get; init; } = 1;
 
-    public const string Usage = "stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]";
+    /// <summary><c>stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]</c> as the command line gives it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["stress", .. args], output, error);
 
-    /// <summary>The verb: parses its arguments, writes the copy and says what it wrote.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    internal static Command Command()
     {
-        string? level = null, outFile = null;
-        int scale = 10, seed = 1;
-        float corridor = DefaultCorridor;
-        try
+        var level = ToolCommandLine.Words(new Argument<string>("LEVEL") { Description = "the level template file to copy" });
+        var scale = ToolCommandLine.NumberOption("--scale", "N", "how many times the level's scenery the copy holds", defaultValue: 10, min: 1);
+        var outFile = ToolCommandLine.PathOption("--out", "FILE", "where the copy is written (.json)", required: true);
+        var corridor = ToolCommandLine.DistanceOption("--corridor", "HALFWIDTH", "half the width of the band along the road kept free of added props", DefaultCorridor);
+        var seed = ToolCommandLine.SeedOption("the seed of where the added props go");
+        var command = new Command("stress", "write a copy of a level with N times its scenery, all of it added outside the flight corridor")
         {
-            for (int i = 0; i < args.Count; i++)
-            {
-                switch (args[i])
-                {
-                    case "--scale": scale = ParseInt(args, ref i, min: 1); break;
-                    case "--seed": seed = ParseInt(args, ref i, min: int.MinValue); break;
-                    case "--out": outFile = Value(args, ref i); break;
-                    case "--corridor":
-                        string text = Value(args, ref i);
-                        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out corridor) || !(corridor >= 0))
-                            throw new FormatException($"--corridor needs a distance of 0 or more, not '{text}'");
-                        break;
-                    default:
-                        if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"stress has no option '{args[i]}'");
-                        if (level != null) throw new FormatException("stress copies one level at a time");
-                        level = args[i];
-                        break;
-                }
-            }
-            if (level == null) throw new FormatException("stress needs the level file to copy");
-            if (outFile == null) throw new FormatException("stress needs --out FILE, where the copy is written");
-        }
-        catch (FormatException e)
-        {
-            error.WriteLine($"Glidepath.Authoring: {e.Message}");
-            error.WriteLine("usage: Glidepath.Authoring " + Usage);
-            return 2;
-        }
+            level, scale, outFile, corridor, seed,
+        };
+        command.SetAction(parsed => Copy(parsed.GetValue(level)!, parsed.GetValue(outFile)!, parsed.GetValue(scale), parsed.GetValue(corridor), parsed.GetValue(seed),
+            parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
+        return command;
+    }
 
+    private static int Copy(string level, string outFile, int scale, float corridor, int seed, TextWriter output, TextWriter error)
+    {
         // Errors are reported as the other verbs report them, naming the level file.
         return Program.Run(level, error, file =>
         {
@@ -193,20 +175,4 @@ public sealed class StressCopy
     private static int Count<T>(GameObject root) where T : class => root.GetComponentsInChildren<T>(includeInactive: true).Length;
 
     private static double Round(float v) => Math.Round(v, 2);
-
-    private static string Value(IReadOnlyList<string> args, ref int i)
-    {
-        string option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].Length == 0) throw new FormatException($"{option} needs a value");
-        return args[++i];
-    }
-
-    private static int ParseInt(IReadOnlyList<string> args, ref int i, int min)
-    {
-        string option = args[i];
-        string text = Value(args, ref i);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new FormatException($"{option} needs a whole number{(min == 1 ? " of 1 or more" : "")}, not '{text}'");
-        return value;
-    }
 }

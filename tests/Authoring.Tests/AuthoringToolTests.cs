@@ -143,7 +143,7 @@ public sealed class AuthoringToolTests : IDisposable
     {
         var error = new StringWriter();
         Assert.Equal(2, Tool.Run(args, TextWriter.Null, error));
-        Assert.Contains("usage:", error.ToString());
+        Assert.Contains("Usage:", error.ToString());
     }
 
     [Fact]

@@ -74,15 +74,15 @@ public sealed class StressCopyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--scale", "0", "needs a whole number of 1 or more")]
-    [InlineData("--bogus", "x", "stress has no option '--bogus'")]
-    [InlineData("--out", "", "--out needs a value")]
+    [InlineData("--scale", "0", "--scale takes a whole number of 1 or more, not '0'")]
+    [InlineData("--bogus", "x", "Unrecognized command or argument '--bogus'")]
+    [InlineData("--out", "", "--out needs a FILE, not a blank")]
     public void BadArgumentsAreRefusedWithUsage(string option, string value, string message)
     {
         var error = new StringWriter();
         Assert.Equal(2, StressCopy.Run([PathOf("resources/Levels/Level1.json"), option, value], TextWriter.Null, error));
         Assert.Contains(message, error.ToString());
-        Assert.Contains("usage:", error.ToString());
+        Assert.Contains("Usage:\n  Glidepath.Authoring stress <LEVEL> [options]", error.ToString());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
@@ -18,25 +19,38 @@ public static class FuzzVerb
     /// <summary>An input slower than this is counted as over the time an input may take.</summary>
     public const double SlowMilliseconds = 1000;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary><c>fuzz [--count N] [--seed S] ...</c> as the command line gives it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["fuzz", .. args], output, error);
+
+    internal static Command Command()
     {
-        int count = 20_000, seed = 1, jobs = 0, timeout = 10, memory = 2048, show = 5, only = -1;
-        for (int i = 0; i < args.Count; i += 2)
+        var count = ToolCommandLine.NumberOption("--count", "N", "how many damaged inputs to run", defaultValue: 20_000, min: 1);
+        var seed = ToolCommandLine.SeedOption("the seed the inputs are made from; the same seed makes the same inputs");
+        var jobs = ToolCommandLine.OptionalNumberOption("--jobs", "N", "worker processes side by side (default: as many as the processors and memory allow)", min: 1);
+        var timeout = ToolCommandLine.NumberOption("--timeout", "SECONDS", "stop a worker that spends longer on one input", defaultValue: 10, min: 1);
+        var memory = ToolCommandLine.NumberOption("--memory", "MB", "stop a worker that uses more memory", defaultValue: 2048, min: 256);
+        var show = ToolCommandLine.NumberOption("--show", "N", "examples shown per kind of outcome", defaultValue: 5, min: 0);
+        var only = ToolCommandLine.OptionalNumberOption("--only", "INDEX", "run only this input, in this process, and say what was done to it", min: 0);
+        var command = new Command("fuzz", "damaged copies of every shipped content file, each checked, loaded and woken in a worker process; " +
+            "a table of clean errors, loads, exceptions, kills and inputs over 1 s")
         {
-            string? value = i + 1 < args.Count ? args[i + 1] : null;
-            bool ok = args[i] switch
-            {
-                "--count" => Number(value, out count) && count > 0,
-                "--seed" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed),
-                "--jobs" => Number(value, out jobs) && jobs > 0,
-                "--timeout" => Number(value, out timeout) && timeout > 0,
-                "--memory" => Number(value, out memory) && memory >= 256,
-                "--show" => Number(value, out show),
-                "--only" => Number(value, out only),
-                _ => false,
-            };
-            if (!ok) return Program.Refuse($"fuzz: bad option '{args[i]}{(value != null ? " " + value : "")}'", error);
-        }
+            count, seed, jobs, timeout, memory, show, only,
+        };
+        command.SetAction(parsed => Fuzz(parsed.GetValue(count), parsed.GetValue(seed), parsed.GetValue(jobs) ?? 0, parsed.GetValue(timeout), parsed.GetValue(memory),
+            parsed.GetValue(show), parsed.GetValue(only) ?? -1, parsed.InvocationConfiguration.Output));
+        return command;
+    }
+
+    /// <summary>The worker's verb, which the usage does not list: <c>fuzz-worker SEED ROOT</c>.</summary>
+    internal static Command WorkerCommand()
+    {
+        var command = ToolCommandLine.Passthrough(WorkerVerb, "one fuzz worker: input indices in, results out", (args, output, _) => Work(args, Console.In, output));
+        command.Hidden = true;
+        return command;
+    }
+
+    private static int Fuzz(int count, int seed, int jobs, int timeout, int memory, int show, int only, TextWriter output)
+    {
         string root = ContentLibrary.FindRoot(AppContext.BaseDirectory);
         if (only >= 0)
         {
@@ -70,8 +84,6 @@ public static class FuzzVerb
         WriteTable(results, new ContentMutator(root, seed), output, show);
         return 0;
     }
-
-    private static bool Number(string? text, out int n) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n);
 
     /// <summary>One worker slot: takes the next input, hands it to its worker and watches the worker's time and memory.</summary>
     private static void Drive(int seed, int count, TimeSpan timeout, long memoryCap, FuzzResult[] results, int[] next)

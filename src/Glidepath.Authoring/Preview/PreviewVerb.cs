@@ -1,6 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
 using Glidepath.Engine;
-using Glidepath.Play;
 
 namespace Glidepath.Authoring;
 
@@ -14,105 +14,93 @@ public static class PreviewVerb
     public const int DefaultScale = 2;
     public const int FrameRate = 60;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary><c>preview LEVEL --out FILE.png ...</c> as the command line gives it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["preview", .. args], output, error);
+
+    internal static Command Command()
     {
-        string? level = null, file = null, content = null;
-        int scale = DefaultScale, seed = 1;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Count:
-                    file = args[++i];
-                    break;
-                case "--content" when i + 1 < args.Count:
-                    content = args[++i];
-                    break;
-                case "--scale" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s is >= 1 and <= 8:
-                    scale = s;
-                    i++;
-                    break;
-                case "--seed" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n):
-                    seed = n;
-                    i++;
-                    break;
-                case var option when option.StartsWith("--", StringComparison.Ordinal):
-                    return Program.Refuse($"preview: bad option '{option}'{(i + 1 < args.Count ? " " + args[i + 1] : "")} (--scale takes 1 to 8)", error);
-                default:
-                    if (level != null) return Program.Refuse("preview draws one level; give one LEVEL", error);
-                    level = args[i];
-                    break;
-            }
-        }
-        if (level == null || file == null) return Program.Refuse("preview needs a LEVEL and --out FILE.png", error);
-        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Program.Refuse($"preview: '{file}' is no .png file", error);
+        var level = ToolCommandLine.Words(new Argument<string>("LEVEL") { Description = "a template number (3), a template name (Level3) or a level file, also one the configuration does not name yet" });
+        var outFile = ToolCommandLine.PathOption("--out", "FILE.png", "where the picture is written", required: true);
+        var scale = ToolCommandLine.NumberOption("--scale", "N", "pixels per world unit", defaultValue: DefaultScale, min: 1, max: 8);
+        var seed = ToolCommandLine.SeedOption();
+        var content = ToolCommandLine.ContentOption();
+        var command = new Command("preview", "draw the level from above with the autopilot's flight path (no window needed)") { level, outFile, scale, seed, content };
+        command.SetAction(parsed => Draw(parsed, parsed.GetValue(level)!, parsed.GetValue(outFile)!, parsed.GetValue(scale), parsed.GetValue(seed), parsed.GetValue(content)));
+        return command;
+    }
+
+    private static int Draw(ParseResult parsed, string level, string file, int scale, int seed, string? content)
+    {
+        var output = parsed.InvocationConfiguration.Output;
+        var error = parsed.InvocationConfiguration.Error;
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return ToolCommandLine.Refuse(parsed, $"--out {file}: the picture is a .png file");
+        if (!ContentRoots.TryChoose(content, out string root, out string problem)) return ToolCommandLine.Refuse(parsed, problem);
 
         string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder))
         {
-            error.WriteLine($"Glidepath.Authoring: preview: {file}: the folder {folder} does not exist");
+            error.WriteLine($"{Title}: {file}: the folder {folder} does not exist");
             return 1;
         }
 
-        int number;
-        LevelCatalog catalog;
+        LevelTarget target;
         try
         {
-            GameContent.RegisterGameTypes();
-            catalog = LevelCatalog.Read(content == null ? ContentLibrary.ForGame() : new ContentLibrary(content));
-            number = catalog.Parse(level);
+            target = new LevelFinder(root, rootGiven: content != null).Find(level);
         }
         catch (ContentException e)
         {
-            error.WriteLine($"Glidepath.Authoring: preview: {e.Message}");
+            error.WriteLine($"{Title}: {e.Message}");
             return 1;
         }
         catch (ArgumentException e)
         {
-            return Program.Refuse("preview: " + e.Message, error);
+            return ToolCommandLine.Refuse(parsed, e.Message);
         }
-        if (!catalog.Exists(number))
+        if (target.Problem() is { } broken)
         {
-            error.WriteLine($"Glidepath.Authoring: preview: no level template at {catalog.FileOf(number)}");
+            error.WriteLine($"{Title}: {target.Name}: {broken}");
             return 1;
         }
 
-        var (snapshot, result) = Fly(number, seed, content);
+        var (snapshot, result) = Fly(target, seed);
         if (result.Outcome == FlightOutcome.Failed || snapshot.Level == null)
         {
-            error.WriteLine($"Glidepath.Authoring: preview: {catalog.NameOf(number)} could not be flown: {result.Problem}");
+            error.WriteLine($"{Title}: {target.Name} could not be flown: {result.Problem}");
             return 1;
         }
         var font = GlyphFont.Find();
-        if (font == null) error.WriteLine("Glidepath.Authoring: preview: no font found (fc-match names none; install fonts-dejavu-core); the picture has no words");
-        var picture = Picture(catalog, number, snapshot, result, scale, font);
+        if (font == null) error.WriteLine($"{Title}: no font found (fc-match names none; install fonts-dejavu-core); the picture has no words");
+        var picture = Picture(target, snapshot, result, scale, font);
         try
         {
             picture.Draw().SavePng(Path.GetFullPath(file));
         }
         catch (IOException e)
         {
-            error.WriteLine($"Glidepath.Authoring: preview: {e.Message}");
+            error.WriteLine($"{Title}: {e.Message}");
             return 1;
         }
-        output.WriteLine($"{file}: {catalog.NameOf(number)}, {picture.Width} x {picture.Height} px; the autopilot's flight: {Summary(result)}");
+        output.WriteLine($"{file}: {target.Name} ({target.File}), {picture.Width} x {picture.Height} px; the autopilot's flight: {Summary(result)}");
         if (result.Problem != null) output.WriteLine($"{file}: {result.Problem}");
         return 0;
     }
 
+    private const string Title = ToolCommandLine.ToolName + " preview";
+
     /// <summary>Flies the level with the autopilot and notes what the picture shows.</summary>
-    public static (LevelSnapshot Snapshot, FlightResult Flight) Fly(int number, int seed, string? contentRoot = null)
+    public static (LevelSnapshot Snapshot, FlightResult Flight) Fly(LevelTarget level, int seed)
     {
         var snapshot = new LevelSnapshot();
-        var result = new LevelFlight { Level = number, Fps = FrameRate, Seed = seed, ContentRoot = contentRoot, OnStart = snapshot.TakeStart, AfterFrame = snapshot.TakeFrame }.Fly();
+        var result = new LevelFlight { Level = level, Fps = FrameRate, Seed = seed, OnStart = snapshot.TakeStart, AfterFrame = snapshot.TakeFrame }.Fly();
         snapshot.Finish();
         return (snapshot, result);
     }
 
-    public static LevelPicture Picture(LevelCatalog catalog, int number, LevelSnapshot snapshot, FlightResult result, int scale, GlyphFont? font) =>
+    public static LevelPicture Picture(LevelTarget level, LevelSnapshot snapshot, FlightResult result, int scale, GlyphFont? font) =>
         new(snapshot, scale, font)
         {
-            Title = catalog.NameOf(number) + $"  ({catalog.FileOf(number)})",
+            Title = level.Name + $"  ({level.Shown})",
             Notes = Notes(snapshot, result),
         };
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -17,13 +18,21 @@ public enum FlightOutcome
 /// <summary>One flight of one level: what it was flown with and how it ended. Travels from a worker as one JSON line.</summary>
 public sealed record FlightResult
 {
-    private static readonly JsonSerializerOptions Json = new()
+    /// <summary>What <see cref="Hit"/> says when the airplane flew into the ground.</summary>
+    public const string Ground = "the ground";
+    /// <summary>What <see cref="Hit"/> says when the airplane left the allowed volume and its dive ended the flight.</summary>
+    public const string Edge = "the edge of the level";
+
+    internal static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase) },
     };
 
-    public int Level { get; init; }
+    /// <summary>The level's name ("Level3").</summary>
+    public string Level { get; init; } = "";
+    /// <summary>The full path of the level's file.</summary>
+    public string File { get; init; } = "";
     public FlightInput Input { get; init; }
     public int Fps { get; init; }
     public FlightOutcome Outcome { get; init; }
@@ -37,10 +46,29 @@ public sealed record FlightResult
     public double Seconds { get; init; }
     /// <summary>Coins of the level's largest coin row: how far apart two good flights' tallies may lie.</summary>
     public int CoinRow { get; init; }
+    /// <summary>
+    /// What broke the airplane, in a lost flight: "the ground", "the edge of the level" (it left the allowed volume and
+    /// dived), or the path of the object it met ("Level3/Rocks/Rock 4"). Null when it did not break.
+    /// </summary>
+    public string? Hit { get; init; }
+    /// <summary>How far along the level (z) the airplane broke, when it broke.</summary>
+    public double? HitZ { get; init; }
     /// <summary>What went wrong: an error the game logged, or why the flight could not be flown.</summary>
     public string? Problem { get; init; }
 
+    /// <summary>A flight that could not be flown, and why.</summary>
+    public static FlightResult Failed(LevelTarget level, FlightInput input, int fps, string problem) =>
+        new() { Level = level.Name, File = level.File, Input = input, Fps = fps, Outcome = FlightOutcome.Failed, Problem = problem };
+
     public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>"hit the ground at z 62.0", "hit 'Level3/Rocks/Rock 4' at z 120.4", for a flight that broke; null otherwise.</summary>
+    public string? DescribeHit()
+    {
+        if (Hit == null) return null;
+        string what = Hit is Ground or Edge ? Hit : "'" + Hit + "'";
+        return "hit " + what + (HitZ is { } z ? " at z " + z.ToString("0.0", CultureInfo.InvariantCulture) : "");
+    }
 
     /// <summary>Reads one worker line; null when the line is not a result.</summary>
     public static FlightResult? FromJson(string line)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -5,7 +6,7 @@ using System.Text;
 namespace Glidepath.Authoring;
 
 /// <summary>One flight the validator asks for.</summary>
-public readonly record struct FlightJob(int Level, FlightInput Input, int Fps);
+public readonly record struct FlightJob(LevelTarget Level, FlightInput Input, int Fps);
 
 /// <summary>
 /// A flight that must be kept apart from the others (the validator's <c>--isolate</c>: a game stuck in a frame, a
@@ -19,53 +20,46 @@ public static class FlightWorker
     /// <summary>Wall-clock seconds after which a worker that has not answered is stopped (a game stuck in a frame).</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
 
-    /// <summary>The worker's side: <c>validate-flight --level N --input autopilot|left|right|straight --fps N --seed N [--content DIR]</c>.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// The worker's side, a verb the usage does not list:
+    /// <c>validate-flight --file FILE --content DIR [--template N] --input autopilot|left|right|straight --fps N --seed N</c>.
+    /// </summary>
+    internal static Command Command()
     {
-        int level = 0, fps = 60, seed = 1;
-        string? content = null;
-        var input = FlightInput.Autopilot;
-        for (int i = 0; i < args.Count; i += 2)
+        var file = new Option<string>("--file") { Required = true };
+        var content = new Option<string>("--content") { Required = true };
+        var template = new Option<int?>("--template");
+        var input = new Option<string>("--input") { DefaultValueFactory = _ => FlightInput.Autopilot.Word() };
+        input.AcceptOnlyFromAmong([.. Enum.GetValues<FlightInput>().Select(i => i.Word())]);
+        var fps = ToolCommandLine.NumberOption("--fps", "N", "frames a second", defaultValue: 60, min: 1);
+        var seed = ToolCommandLine.SeedOption();
+        var command = new Command(Verb, "one flight of the validator, its result as one JSON line") { file, content, template, input, fps, seed };
+        command.Hidden = true;
+        command.SetAction(parsed =>
         {
-            string? value = i + 1 < args.Count ? args[i + 1] : null;
-            bool ok = value != null;
-            switch (args[i])
-            {
-                case "--level": ok &= Number(value, out level) && level > 0; break;
-                case "--fps": ok &= Number(value, out fps) && fps > 0; break;
-                case "--seed": ok &= int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed); break;
-                case "--content": content = value; break;
-                case "--input":
-                    {
-                        var given = FlightInputs.FromWord(value ?? "");
-                        ok &= given != null;
-                        input = given ?? input;
-                        break;
-                    }
-                default: ok = false; break;
-            }
-            if (!ok) return Program.Refuse($"{Verb}: bad option '{args[i]}{(value != null ? " " + value : "")}'", error);
-        }
-        if (level == 0) return Program.Refuse($"{Verb} needs --level N", error);
-        var result = new LevelFlight { Level = level, Input = input, Fps = fps, Seed = seed, ContentRoot = content }.Fly();
-        output.WriteLine(result.ToJson());
-        return 0;
-
-        static bool Number(string? text, out int n) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n);
+            string path = parsed.GetValue(file)!, root = parsed.GetValue(content)!;
+            var level = parsed.GetValue(template) is { } number
+                ? new LevelTarget { Name = Path.GetFileNameWithoutExtension(path), File = Path.GetFullPath(path), ContentRoot = Path.GetFullPath(root), Number = number }
+                : LevelTarget.OfFile(path, root);
+            var flight = new LevelFlight { Level = level, Input = FlightInputs.FromWord(parsed.GetValue(input)!)!.Value, Fps = parsed.GetValue(fps), Seed = parsed.GetValue(seed) };
+            parsed.InvocationConfiguration.Output.WriteLine(flight.Fly().ToJson());
+            return 0;
+        });
+        return command;
     }
 
     /// <summary>The validator's side: flies <paramref name="job"/> in a worker process and reads its answer.</summary>
-    public static FlightResult Fly(FlightJob job, int seed, string? contentRoot = null)
+    public static FlightResult Fly(FlightJob job, int seed)
     {
-        var start = Command();
-        foreach (string arg in (string[])["--level", Text(job.Level), "--input", job.Input.Word(), "--fps", Text(job.Fps), "--seed", Text(seed)])
+        var start = StartInfo();
+        foreach (string arg in (string[])["--file", job.Level.File, "--content", job.Level.ContentRoot, "--input", job.Input.Word(), "--fps", Text(job.Fps), "--seed", Text(seed)])
             start.ArgumentList.Add(arg);
-        if (contentRoot != null)
+        if (job.Level.Number is { } number)
         {
-            start.ArgumentList.Add("--content");
-            start.ArgumentList.Add(Path.GetFullPath(contentRoot));
+            start.ArgumentList.Add("--template");
+            start.ArgumentList.Add(Text(number));
         }
-        FlightResult Failed(string problem) => new() { Level = job.Level, Input = job.Input, Fps = job.Fps, Outcome = FlightOutcome.Failed, Problem = problem };
+        FlightResult Failed(string problem) => FlightResult.Failed(job.Level, job.Input, job.Fps, problem);
 
         using var process = Process.Start(start);
         if (process == null) return Failed($"the worker {start.FileName} did not start");
@@ -91,7 +85,7 @@ public static class FlightWorker
     }
 
     /// <summary>This tool again: its own executable when it runs as one, else its assembly under the dotnet host.</summary>
-    private static ProcessStartInfo Command()
+    private static ProcessStartInfo StartInfo()
     {
         string assembly = typeof(FlightWorker).Assembly.Location;
         string? running = Environment.ProcessPath;

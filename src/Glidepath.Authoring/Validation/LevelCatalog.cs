@@ -40,6 +40,18 @@ public sealed partial class LevelCatalog
 
     public bool Exists(int number) => File.Exists(Path.Combine(_library.Root, FileOf(number)));
 
+    /// <summary>The full path of the content folder the catalog was read from.</summary>
+    public string Root => _library.Root;
+
+    /// <summary>The number of the template whose file is <paramref name="file"/>; null when the game loads no template from it.</summary>
+    public int? NumberOfFile(string file)
+    {
+        string full = Path.GetFullPath(file);
+        foreach (int n in Numbers)
+            if (string.Equals(Path.GetFullPath(Path.Combine(Root, FileOf(n))), full, StringComparison.Ordinal)) return n;
+        return null;
+    }
+
     /// <summary>
     /// Reads the game's configuration and level path from the game scene of <paramref name="library"/>'s build list.
     /// Throws <see cref="ContentException"/> when the content does not load.
@@ -63,22 +75,22 @@ public sealed partial class LevelCatalog
     }
 
     /// <summary>
-    /// The template number that <paramref name="given"/> names: a number ("3"), a template name ("Level3") or a
-    /// template file (".../Levels/Level3.json"). Throws <see cref="ArgumentException"/> for anything else and for a
-    /// number the game never loads (its save would load template 1 instead).
+    /// The template number that <paramref name="given"/> names: a number ("3") or a template name ("Level3"). Throws
+    /// <see cref="ArgumentException"/> for anything else and for a number the game never loads (its save would load
+    /// template 1 instead); when that template's file is there, the message says to give the file.
     /// </summary>
     public int Parse(string given)
     {
-        string name = Path.GetFileNameWithoutExtension(given);
         int? number = null;
         if (int.TryParse(given, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) number = n;
-        else if (TrailingNumber().Match(name) is { Success: true } m && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int k)
-            && string.Equals(NameOf(k), name, StringComparison.OrdinalIgnoreCase))
+        else if (TrailingNumber().Match(given) is { Success: true } m && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int k)
+            && string.Equals(NameOf(k), given, StringComparison.OrdinalIgnoreCase))
             number = k;
         if (number is { } found && Numbers.Contains(found)) return found;
-        throw new ArgumentException(number == null
-            ? $"'{given}' names no level; give a template number or name, like 3 or {NameOf(Numbers.Count > 0 ? Numbers[0] : 1)}"
-            : $"'{given}': the game never loads template {number} (it loads {Describe()})");
+        if (number == null)
+            throw new ArgumentException($"'{given}' names no level; give a template number or name, like 3 or {NameOf(Numbers.Count > 0 ? Numbers[0] : 1)}, or a level file");
+        string problem = $"'{given}': the game never loads template {number} (it loads {Describe()})";
+        throw new ArgumentException(Exists(number.Value) ? $"{problem}; to fly its file anyway, give the file: {Path.Combine(Root, FileOf(number.Value))}" : problem);
     }
 
     private string Describe()

@@ -6,10 +6,11 @@ using Orvel;
 namespace Glidepath.Authoring;
 
 /// <summary>
-/// Flies one level template headless, through the game as a player runs it: a game world of its own on the calling
-/// thread, with a save in memory that names the template, the start-up scene, a tap on the menu's button and a hand
-/// on the on-screen stick, in frames of one fixed length. The player's own data folder is never touched, and flights
-/// on other threads never see this one.
+/// Flies one level headless, through the game as a player runs it: a game world of its own on the calling thread,
+/// with its own library of the level's content folder and a save in memory (one that names the template, or a first
+/// launch's for a level file played in its place), the start-up scene, a tap on the menu's button and a hand on the
+/// on-screen stick, in frames of one fixed length. The player's own data folder is never touched, and flights on
+/// other threads never see this one.
 /// </summary>
 public sealed class LevelFlight
 {
@@ -20,14 +21,11 @@ public sealed class LevelFlight
     /// <summary>Seconds from launch within which the menu must have been tapped and the airplane created.</summary>
     public const float StartTime = 10f;
 
-    public required int Level { get; init; }
+    public required LevelTarget Level { get; init; }
     public FlightInput Input { get; init; } = FlightInput.Autopilot;
     public int Fps { get; init; } = 60;
     public int Seed { get; init; } = 1;
     public float TimeLimit { get; init; } = DefaultTimeLimit;
-
-    /// <summary>The content folder to fly; null for the game's. Each flight reads it into a library of its own.</summary>
-    public string? ContentRoot { get; init; }
 
     /// <summary>Called once, after the first frame in which the level and the airplane exist.</summary>
     public Action<World>? OnStart { get; init; }
@@ -40,18 +38,22 @@ public sealed class LevelFlight
         using var log = Log.Capture();
         try
         {
-            using var world = GameWorld.Start(new GameSetup
-            {
-                Content = ContentRoot == null ? null : new ContentLibrary(ContentRoot),
-                Seed = Seed,
-                // The save of a player who has won every level before this one and plays this one next.
-                Store = GameContent.RecordAt(new PlayerData { LevelNumberToLoad = Level, LevelScore = Math.Max(0, Level - 1) }),
-            });
+            GameContent.RegisterGameTypes();
+            var library = new ContentLibrary(Level.ContentRoot);
+            using var world = GameWorld.Start(Level.Number is { } number
+                ? new GameSetup
+                {
+                    Content = library,
+                    Seed = Seed,
+                    // The save of a player who has won every level before this one and plays this one next.
+                    Store = GameContent.RecordAt(new PlayerData { LevelNumberToLoad = number, LevelScore = Math.Max(0, number - 1) }),
+                }
+                : new GameSetup { Content = library, Seed = Seed, Level = Level.Load(library) });
             var result = Run(world);
             string? error = FirstError(log);
             return error == null ? result : result with { Problem = result.Problem == null ? error : result.Problem + "; " + error };
         }
-        catch (Exception e) when (e is ContentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentException or LevelFileException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             return Failed(e.Message);
         }
@@ -62,6 +64,7 @@ public sealed class LevelFlight
         float dt = 1f / Fps;
         // The order the game's command line presses in: the menu first, then the stick once nothing waits for a tap.
         var hands = new Hands(tapStart: true, Input.Pilot());
+        var witness = new CrashWitness();
         double? started = null, ended = null;
         int coins = 0, coinRow = 0;
         while (true)
@@ -81,8 +84,10 @@ public sealed class LevelFlight
                 }
                 started = now;
                 coinRow = survey.CoinRow;
+                witness.Watch(world);
                 OnStart?.Invoke(world);
             }
+            witness.AfterFrame();
             AfterFrame?.Invoke(world);
 
             var airplaneState = run!.airplaneState;
@@ -96,6 +101,7 @@ public sealed class LevelFlight
                 // The win screen pays as it opens, with the plate under the airplane.
                 int multiplier = world.FindObjectOfType<WinCoinsDisplaySystem>()?.PaidMultiplier ?? 1;
                 var result = Result(outcome, airplaneState, coins, ended!.Value - started.Value) with { Multiplier = multiplier, CoinRow = coinRow };
+                if (outcome == FlightOutcome.Lose) result = result with { Hit = witness.Hit, HitZ = witness.HitZ };
                 // A scene with an outcome check that let the airplane stand or break undecided is at fault.
                 return decided || world.FindObjectOfType<CheckWinSystem>(includeInactive: true) == null
                     ? result
@@ -115,7 +121,8 @@ public sealed class LevelFlight
 
     private FlightResult Result(FlightOutcome outcome, AirplaneState state, int coins, double seconds) => new()
     {
-        Level = Level,
+        Level = Level.Name,
+        File = Level.File,
         Input = Input,
         Fps = Fps,
         Outcome = outcome,
@@ -124,7 +131,7 @@ public sealed class LevelFlight
         Seconds = Math.Round(seconds, 2),
     };
 
-    private FlightResult Failed(string problem) => new() { Level = Level, Input = Input, Fps = Fps, Outcome = FlightOutcome.Failed, Problem = problem };
+    private FlightResult Failed(string problem) => FlightResult.Failed(Level, Input, Fps, problem);
 
     private static string? FirstError(LogCapture log)
     {

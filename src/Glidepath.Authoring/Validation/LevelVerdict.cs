@@ -22,7 +22,8 @@ public static class LevelVerdict
         foreach (int fps in FrameRates)
             if (!autopilot.Any(f => f.Fps == fps)) problems.Add($"the autopilot was not flown at {fps} fps");
         foreach (var f in autopilot)
-            if (f.Outcome != FlightOutcome.Win) problems.Add($"the autopilot {Ended(f)} at {f.Fps} fps");
+            if (f.Outcome != FlightOutcome.Win)
+                problems.Add($"the autopilot {Ended(f)} at {f.Fps} fps" + (f.DescribeHit() is { } hit ? ": it " + hit : ""));
 
         var wins = autopilot.Where(f => f.Outcome == FlightOutcome.Win).OrderBy(f => f.Coins).ToList();
         if (wins.Count > 1)

@@ -1,115 +1,95 @@
-using System.Globalization;
+using System.CommandLine;
 using Glidepath.Engine;
-using Glidepath.Play;
 
 namespace Glidepath.Authoring;
 
 /// <summary>
-/// <c>validate [LEVEL...] [--jobs N] [--seed N] [--content DIR] [--isolate]</c>: flies every level the game loads (or those named)
-/// with the autopilot at each of <see cref="LevelVerdict.FrameRates"/> and with each losing input, side by side on
-/// threads of this process (each flight in a game world of its own; with <c>--isolate</c> each in a worker process),
-/// prints a table of the flights and a verdict per level, and fails when a level does not pass.
+/// <c>validate [LEVEL...] [--jobs N] [--seed N] [--content DIR] [--isolate] [--json FILE]</c>: loads every level the
+/// game loads (or those named), then flies each one whose file loads with the autopilot at each of
+/// <see cref="LevelVerdict.FrameRates"/> and with each losing input, side by side on threads of this process (each
+/// flight in a game world of its own; with <c>--isolate</c> each in a worker process), telling how far it has got as
+/// it goes, prints a table of the flights and a verdict per level, and fails when a level does not pass.
 /// </summary>
 public static class ValidateVerb
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary><c>validate ...</c> as the command line gives it.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Program.Run(["validate", .. args], output, error);
+
+    internal static Command Command(bool outputIsTerminal)
     {
-        int jobs = Environment.ProcessorCount, seed = 1;
-        bool isolate = false;
-        string? content = null;
-        var given = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        var levels = ToolCommandLine.Words(new Argument<string[]>("LEVEL")
         {
-            switch (args[i])
+            Arity = ArgumentArity.ZeroOrMore,
+            Description = "a template number (3), a template name (Level3) or a level file, also one the configuration does not name yet " +
+                "(default: every level the game loads)",
+        });
+        var jobs = ToolCommandLine.NumberOption("--jobs", "N", "flights side by side", defaultValue: Environment.ProcessorCount, min: 1);
+        var seed = ToolCommandLine.SeedOption();
+        var content = ToolCommandLine.ContentOption();
+        var isolate = new Option<bool>("--isolate") { Description = "fly each flight in a process of its own (a level that might crash the runtime or hang in a frame)" };
+        var json = ToolCommandLine.PathOption("--json", "FILE", "also write every flight and every verdict to FILE as JSON");
+        var command = new Command("validate", "fly every level (or those named) with the autopilot at 15, 30, 60 and 144 fps and with the stick held left, " +
+            "right and straight; a table of outcomes (exit code 1 when a level fails)")
+        {
+            levels, jobs, seed, content, isolate, json,
+        };
+        command.SetAction(parsed =>
+        {
+            if (!ContentRoots.TryChoose(parsed.GetValue(content), out string root, out string problem)) return ToolCommandLine.Refuse(parsed, problem);
+            var finder = new LevelFinder(root, rootGiven: parsed.GetValue(content) != null);
+            var error = parsed.InvocationConfiguration.Error;
+            var targets = new List<LevelTarget>();
+            try
             {
-                case "--jobs" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int j) && j > 0:
-                    jobs = j;
-                    i++;
-                    break;
-                case "--seed" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s):
-                    seed = s;
-                    i++;
-                    break;
-                case "--content" when i + 1 < args.Count:
-                    content = args[++i];
-                    break;
-                case "--isolate":
-                    isolate = true;
-                    break;
-                case var option when option.StartsWith("--", StringComparison.Ordinal):
-                    return Program.Refuse($"validate: bad option '{option}'{(i + 1 < args.Count ? " " + args[i + 1] : "")}", error);
-                default:
-                    given.Add(args[i]);
-                    break;
+                var given = parsed.GetValue(levels) ?? [];
+                if (given.Length == 0) targets.AddRange(finder.Every());
+                foreach (string level in given)
+                {
+                    var target = finder.Find(level);
+                    if (!targets.Contains(target)) targets.Add(target);
+                }
             }
-        }
+            catch (ContentException e)
+            {
+                error.WriteLine($"{ToolCommandLine.ToolName} validate: {e.Message}");
+                return 1;
+            }
+            catch (ArgumentException e)
+            {
+                return ToolCommandLine.Refuse(parsed, e.Message);
+            }
+            if (targets.Count == 0)
+            {
+                error.WriteLine($"{ToolCommandLine.ToolName} validate: the configuration of {root} names no level");
+                return 1;
+            }
+            string? jsonFile = parsed.GetValue(json);
+            if (jsonFile != null && Path.GetDirectoryName(Path.GetFullPath(jsonFile)) is { } folder && !Directory.Exists(folder))
+                return ToolCommandLine.Refuse(parsed, $"--json {jsonFile}: the folder {folder} does not exist");
 
-        LevelCatalog catalog;
-        var levels = new List<int>();
-        try
-        {
-            GameContent.RegisterGameTypes();
-            catalog = LevelCatalog.Read(content == null ? ContentLibrary.ForGame() : new ContentLibrary(content));
-            foreach (string level in given) levels.Add(catalog.Parse(level));
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"Glidepath.Authoring: validate: {e.Message}");
-            return 1;
-        }
-        catch (ArgumentException e)
-        {
-            return Program.Refuse("validate: " + e.Message, error);
-        }
-        if (given.Count == 0) levels.AddRange(catalog.Numbers);
-        if (levels.Count == 0)
-        {
-            error.WriteLine("Glidepath.Authoring: validate: the configuration names no level");
-            return 1;
-        }
-        Func<FlightJob, FlightResult> fly = isolate
-            ? job => FlightWorker.Fly(job, seed, content)
-            : job => new LevelFlight { Level = job.Level, Input = job.Input, Fps = job.Fps, Seed = seed, ContentRoot = content }.Fly();
-        return Validate(catalog, levels.Distinct().ToList(), fly, jobs, output);
+            int flightSeed = parsed.GetValue(seed);
+            Func<FlightJob, FlightResult> fly = parsed.GetValue(isolate)
+                ? job => FlightWorker.Fly(job, flightSeed)
+                : job => new LevelFlight { Level = job.Level, Input = job.Input, Fps = job.Fps, Seed = flightSeed }.Fly();
+            var output = parsed.InvocationConfiguration.Output;
+            output.WriteLine($"content: {finder.DefaultRoot}");
+            var validator = new Validator { Fly = fly, Jobs = parsed.GetValue(jobs), Terminal = outputIsTerminal, Seed = flightSeed, ContentRoot = finder.DefaultRoot };
+            var report = validator.Validate(targets, output);
+            if (jsonFile != null)
+            {
+                try
+                {
+                    File.WriteAllText(jsonFile, report.ToJson());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"{ToolCommandLine.ToolName} validate: --json {jsonFile}: {e.Message}");
+                    return 1;
+                }
+                output.WriteLine($"wrote {jsonFile}");
+            }
+            return report.Levels.All(l => l.Passes) ? 0 : 1;
+        });
+        return command;
     }
-
-    /// <summary>
-    /// Flies the flights of <paramref name="levels"/> with <paramref name="fly"/>, up to <paramref name="jobs"/> at a
-    /// time, and prints the table; 0 when every level passes, else 1.
-    /// </summary>
-    public static int Validate(LevelCatalog catalog, IReadOnlyList<int> levels, Func<FlightJob, FlightResult> fly, int jobs, TextWriter output)
-    {
-        var flights = new List<FlightJob>();
-        foreach (int level in levels)
-        {
-            if (!catalog.Exists(level)) continue;
-            foreach (int fps in LevelVerdict.FrameRates) flights.Add(new FlightJob(level, FlightInput.Autopilot, fps));
-            foreach (var input in FlightInputs.Losing) flights.Add(new FlightJob(level, input, LevelVerdict.LosingFrameRate));
-        }
-        output.WriteLine($"validate: {Count(levels.Count, "level")}, {Count(flights.Count, "flight")}, {Count(Math.Min(jobs, Math.Max(1, flights.Count)), "worker")}");
-
-        var results = new FlightResult[flights.Count];
-        // The most frames first, so the long flights do not start last.
-        var order = Enumerable.Range(0, flights.Count).OrderByDescending(i => flights[i].Fps).ThenBy(i => i);
-        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => results[i] = fly(flights[i]));
-
-        var table = new ValidationTable(output);
-        var failed = new List<string>();
-        foreach (int level in levels)
-        {
-            string name = catalog.NameOf(level);
-            var mine = new List<FlightResult>();
-            for (int i = 0; i < flights.Count; i++)
-                if (flights[i].Level == level) mine.Add(results[i]);
-            var problems = catalog.Exists(level) ? LevelVerdict.Problems(mine) : [$"no level template at {catalog.FileOf(level)}"];
-            table.Level(name, mine, problems);
-            if (problems.Count > 0) failed.Add(name);
-        }
-        output.WriteLine(failed.Count == 0
-            ? $"{Count(levels.Count, "level")} checked: all pass"
-            : $"{Count(levels.Count, "level")} checked: {failed.Count} {(failed.Count == 1 ? "fails" : "fail")} ({string.Join(", ", failed)})");
-        return failed.Count == 0 ? 0 : 1;
-    }
-
-    private static string Count(int n, string one) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : one + "s");
 }

@@ -21,7 +21,7 @@ public sealed class PreviewTests : IDisposable
     [Fact]
     public void TheSnapshotHoldsThePiecesTheAirplaneMeetsAsTheLevelStandsAtTheStart()
     {
-        var (snapshot, flight) = PreviewVerb.Fly(1, seed: 1, _level.Root);
+        var (snapshot, flight) = PreviewVerb.Fly(_level.Level1, seed: 1);
 
         Assert.Equal(FlightOutcome.Win, flight.Outcome);
         var kinds = snapshot.Pieces.GroupBy(p => p.Kind).ToDictionary(g => g.Key, g => g.Count());
@@ -46,7 +46,7 @@ public sealed class PreviewTests : IDisposable
     [Fact]
     public void ThePictureShowsThePathInTheColourOfEachStateOverTheLevel()
     {
-        var (snapshot, flight) = PreviewVerb.Fly(1, seed: 1, _level.Root);
+        var (snapshot, flight) = PreviewVerb.Fly(_level.Level1, seed: 1);
         var picture = new LevelPicture(snapshot, scale: 2, font: null);
         var pixels = picture.Draw().Pixels();
         Color At(Vector2 point)
@@ -84,16 +84,17 @@ public sealed class PreviewTests : IDisposable
         var png = File.ReadAllBytes(file);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
         int width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
-        Assert.Contains($"{file}: Level1, {width} x {height} px; the autopilot's flight: win after", output.ToString());
+        Assert.Contains($"{file}: Level1 ({_level.Level1.File}), {width} x {height} px; the autopilot's flight: win after", output.ToString());
         Assert.InRange(height, 3 * 300, 3 * 900); // the level's length at three pixels a unit, and the header
     }
 
     [Theory]
-    [InlineData("preview needs a LEVEL and --out FILE.png", "1")]
-    [InlineData("is no .png file", "1", "--out", "level.jpg")]
-    [InlineData("bad option '--scale' 9", "1", "--out", "level.png", "--scale", "9")]
-    [InlineData("preview draws one level", "1", "2", "--out", "level.png")]
+    [InlineData("Option '--out' is required", "1")]
+    [InlineData("--out level.jpg: the picture is a .png file", "1", "--out", "level.jpg")]
+    [InlineData("--scale takes a whole number from 1 to 8, not '9'", "1", "--out", "level.png", "--scale", "9")]
+    [InlineData("Unrecognized command or argument '2'", "1", "2", "--out", "level.png")]
     [InlineData("the game never loads template 999", "999", "--out", "level.png")]
+    [InlineData("Level1.json: no such file", "Level1.json", "--out", "level.png")]
     public void BadArgumentsAreRefused(string problem, params string[] args)
     {
         var error = new StringWriter();

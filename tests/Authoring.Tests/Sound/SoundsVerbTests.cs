@@ -29,14 +29,15 @@ public class SoundsVerbTests
     }
 
     [Theory]
-    [InlineData(new string[0], "needs --out")]
-    [InlineData(new[] { "--out" }, "--out needs a folder")]
-    [InlineData(new[] { "--loud" }, "unknown option")]
+    [InlineData(new string[0], "Option '--out' is required")]
+    [InlineData(new[] { "--out" }, "Required argument missing for option: '--out'")]
+    [InlineData(new[] { "--out", " " }, "--out needs a DIR, not a blank")]
+    [InlineData(new[] { "--loud" }, "Unrecognized command or argument '--loud'")]
     public void WithoutAFolderItRefusesAndShowsHowToAsk(string[] args, string said)
     {
         var error = new StringWriter();
         Assert.Equal(2, Authoring.SoundsVerb.Run(args, new StringWriter(), error));
         Assert.Contains(said, error.ToString());
-        Assert.Contains("sounds --out DIR", error.ToString());
+        Assert.Contains("--out <DIR> (REQUIRED)", error.ToString());
     }
 }

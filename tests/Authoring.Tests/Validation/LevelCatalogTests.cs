@@ -30,6 +30,11 @@ public sealed class StageContent : IDisposable
 
     public LevelCatalog Catalog { get; }
 
+    public string Root => _folder.Root;
+
+    /// <summary>Writes a file of the folder and returns its full path.</summary>
+    public string Write(string file, string text) => _folder.Write(file, text);
+
     public void Dispose() => _folder.Dispose();
 }
 
@@ -54,8 +59,7 @@ public sealed class LevelCatalogTests : IDisposable
     [InlineData("2", 2)]
     [InlineData("Stage2", 2)]
     [InlineData("stage3", 3)]
-    [InlineData("content/resources/Stages/Stage7.json", 7)]
-    public void ALevelIsNamedByItsNumberItsNameOrItsFile(string given, int number)
+    public void ALevelIsNamedByItsNumberOrItsName(string given, int number)
     {
         Assert.Equal(number, _content.Catalog.Parse(given));
     }
@@ -63,7 +67,7 @@ public sealed class LevelCatalogTests : IDisposable
     [Theory]
     [InlineData("5", "the game never loads template 5 (it loads 1, 2, 3, 7)")]
     [InlineData("Stage5", "the game never loads template 5")]
-    [InlineData("Level2", "'Level2' names no level; give a template number or name, like 3 or Stage1")]
+    [InlineData("Level2", "'Level2' names no level; give a template number or name, like 3 or Stage1, or a level file")]
     [InlineData("-1", "names no level")]
     public void ALevelTheGameNeverLoadsIsRefusedWithWhatItLoads(string given, string problem)
     {

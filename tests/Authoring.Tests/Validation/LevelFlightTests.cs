@@ -14,8 +14,7 @@ public sealed class LevelFlightTests
         int? template = null, won = null;
         var result = new LevelFlight
         {
-            Level = 1,
-            ContentRoot = level.Root,
+            Level = level.Level1,
             OnStart = _ =>
             {
                 file = Prefs.Store.FilePath;
@@ -40,7 +39,7 @@ public sealed class LevelFlightTests
     public void TheOutcomeIsReadWhenTheAirplaneStandsOrBreaks(FlightInput input, int fps, FlightOutcome outcome, string state)
     {
         using var level = new SmallLevel();
-        var result = new LevelFlight { Level = 1, Input = input, Fps = fps, ContentRoot = level.Root }.Fly();
+        var result = new LevelFlight { Level = level.Level1, Input = input, Fps = fps }.Fly();
         Assert.Equal((outcome, state), (result.Outcome, result.AirplaneState));
     }
 
@@ -48,7 +47,7 @@ public sealed class LevelFlightTests
     public void AFlightThatOutlastsItsTimeIsUnfinished()
     {
         using var level = new SmallLevel();
-        var result = new LevelFlight { Level = 1, TimeLimit = 2, ContentRoot = level.Root }.Fly();
+        var result = new LevelFlight { Level = level.Level1, TimeLimit = 2 }.Fly();
         Assert.Equal((FlightOutcome.Unfinished, "Flying"), (result.Outcome, result.AirplaneState));
         Assert.InRange(result.Seconds, 2, 2.1);
     }
@@ -57,8 +56,34 @@ public sealed class LevelFlightTests
     public void AGameThatLeavesTheStandingAirplaneUndecidedIsNamed()
     {
         using var undecided = new SmallLevel(scene => scene.Replace("""{ "name": "CheckWinSystem", """, """{ "name": "CheckWinSystem", "active": false, """));
-        var result = new LevelFlight { Level = 1, ContentRoot = undecided.Root }.Fly();
+        var result = new LevelFlight { Level = undecided.Level1 }.Fly();
         Assert.Equal((FlightOutcome.Win, "Stopped"), (result.Outcome, result.AirplaneState));
         Assert.Equal("the game did not switch to its win or lose state within 1 s of the airplane's Stopped", result.Problem);
+    }
+
+    [Fact]
+    public void ALostFlightNamesWhatBrokeTheAirplaneAndWhere()
+    {
+        // A boulder standing across the glide, well before the runway.
+        using var blocked = new SmallLevel(changeLevel: level => level.Replace("""{ "name": "Checkpoints",""",
+            """{ "template": "Props/Rock", "name": "Boulder", "position": [0, 0, 30], "scale": [12, 40, 12] }, { "name": "Checkpoints","""));
+        var hit = new LevelFlight { Level = blocked.Level1 }.Fly();
+        Assert.Equal((FlightOutcome.Lose, "Level1/Boulder"), (hit.Outcome, hit.Hit));
+        Assert.InRange(hit.HitZ!.Value, 15, 30);
+        Assert.Equal(FormattableString.Invariant($"hit 'Level1/Boulder' at z {hit.HitZ:0.0}"), hit.DescribeHit());
+
+        // Held to one side, the airplane leaves a narrow allowed volume and its dive ends on the ground beyond it.
+        using var narrow = new SmallLevel(changeGameScene: scene => scene.Replace("\"_maxDistanceX\": 50", "\"_maxDistanceX\": 8"));
+        var edge = new LevelFlight { Level = narrow.Level1, Input = FlightInput.HeldLeft }.Fly();
+        Assert.Equal((FlightOutcome.Lose, FlightResult.Edge), (edge.Outcome, edge.Hit));
+
+        using var level = new SmallLevel();
+        // Within the wide one, the low glide turned hard aside meets the ground first.
+        var ground = new LevelFlight { Level = level.Level1, Input = FlightInput.HeldLeft }.Fly();
+        Assert.Equal((FlightOutcome.Lose, FlightResult.Ground), (ground.Outcome, ground.Hit));
+        Assert.InRange(ground.HitZ!.Value, 1, 200);
+
+        var won = new LevelFlight { Level = level.Level1 }.Fly();
+        Assert.Equal((FlightOutcome.Win, null, null), (won.Outcome, won.Hit, won.HitZ));
     }
 }

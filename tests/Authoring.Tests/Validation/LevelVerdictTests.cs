@@ -5,10 +5,10 @@ namespace Glidepath.Authoring.Tests.Validation;
 public class LevelVerdictTests
 {
     private static FlightResult Autopilot(int fps, FlightOutcome outcome = FlightOutcome.Win, int coins = 10, int row = 5, string? problem = null) =>
-        new() { Level = 1, Input = FlightInput.Autopilot, Fps = fps, Outcome = outcome, Coins = coins, CoinRow = row, Seconds = 30, AirplaneState = "Stopped", Problem = problem };
+        new() { Level = "Level1", Input = FlightInput.Autopilot, Fps = fps, Outcome = outcome, Coins = coins, CoinRow = row, Seconds = 30, AirplaneState = "Stopped", Problem = problem };
 
     private static FlightResult Held(FlightInput input, FlightOutcome outcome) =>
-        new() { Level = 1, Input = input, Fps = 60, Outcome = outcome, Seconds = 10, AirplaneState = outcome == FlightOutcome.Win ? "Stopped" : "Broken" };
+        new() { Level = "Level1", Input = input, Fps = 60, Outcome = outcome, Seconds = 10, AirplaneState = outcome == FlightOutcome.Win ? "Stopped" : "Broken" };
 
     /// <summary>A level flown as it should be: the autopilot wins everywhere with 10 coins, two of the three losing hands lose.</summary>
     private static List<FlightResult> Good() =>
@@ -22,6 +22,11 @@ public class LevelVerdictTests
         { "as flown", _ => { }, null },
         { "coins a row apart", f => f[3] = Autopilot(144, coins: 15), null },
         { "lost at 144 fps", f => f[3] = Autopilot(144, FlightOutcome.Lose), "the autopilot lost at 144 fps" },
+        {
+            "broken on a rock",
+            f => f[1] = Autopilot(30, FlightOutcome.Lose) with { AirplaneState = "Broken", Hit = "Level1/Rocks/Rock 2", HitZ = 88.04 },
+            "the autopilot lost at 30 fps: it hit 'Level1/Rocks/Rock 2' at z 88.0"
+        },
         {
             "still gliding",
             f => f[0] = Autopilot(15, FlightOutcome.Unfinished) with { AirplaneState = "Flying", Seconds = 180 },
@@ -56,7 +61,7 @@ public class LevelVerdictTests
     [Fact]
     public void AResultCrossesFromTheWorkerAsOneLineUnchangedAndOtherLinesAreNoResult()
     {
-        var result = Autopilot(144, FlightOutcome.Unfinished, coins: 7) with { Multiplier = 3, Problem = "a \"quoted\" problem" };
+        var result = Autopilot(144, FlightOutcome.Lose, coins: 7) with { Multiplier = 3, Problem = "a \"quoted\" problem", Hit = FlightResult.Edge, HitZ = 12.5, File = "/a/b c.json" };
         string line = result.ToJson();
         Assert.DoesNotContain('\n', line);
         Assert.Equal(result, FlightResult.FromJson(line));

@@ -39,27 +39,23 @@ public sealed class SmallLevel : IDisposable
         }
         """;
 
-    private readonly string _root = Directory.CreateTempSubdirectory("glidepath-small-level-").FullName;
+    private readonly ContentCopy _copy = new();
 
     /// <summary>The content folder holding the small level, to fly it from.</summary>
-    public string Root => _root;
+    public string Root => _copy.Root;
+
+    /// <summary>Level one of the copy: the small level, as the game loads it.</summary>
+    public LevelTarget Level1 => new LevelFinder(Root, rootGiven: true).Find("1");
 
     /// <param name="changeGameScene">Changes the game scene's text before the test uses it.</param>
-    public SmallLevel(Func<string, string>? changeGameScene = null)
+    /// <param name="changeLevel">Changes the small level's text before the test uses it.</param>
+    public SmallLevel(Func<string, string>? changeGameScene = null, Func<string, string>? changeLevel = null)
     {
-        string shipped = ContentLibrary.GameContentRoot;
-        foreach (string file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(_root, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        File.WriteAllText(Path.Combine(_root, "resources", "Levels", "Level1.json"), Level);
-        string scene = Path.Combine(_root, "scenes", "Game.json");
-        if (changeGameScene != null) File.WriteAllText(scene, changeGameScene(File.ReadAllText(scene)));
+        _copy.Write("resources/Levels/Level1.json", changeLevel == null ? Level : changeLevel(Level));
+        if (changeGameScene != null) _copy.Change("scenes/Game.json", changeGameScene);
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _copy.Dispose();
 
     private static string At(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
 }
