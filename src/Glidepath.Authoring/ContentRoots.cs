@@ -45,11 +45,14 @@ public static class ContentRoots
             root = Default(Directory.GetCurrentDirectory());
             return true;
         }
-        root = Path.GetFullPath(given);
+        root = Full(given);
         if (!Directory.Exists(root)) problem = $"--content {given}: no such folder";
         else if (!File.Exists(Path.Combine(root, ContentLibrary.BuildListFile))) problem = $"--content {given}: not a content folder (it holds no {ContentLibrary.BuildListFile})";
         return problem.Length == 0;
     }
+
+    /// <summary>The full path of a folder, without a separator at its end, so that one folder is always one string.</summary>
+    public static string Full(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 
     /// <summary><paramref name="file"/> as a designer reads it: relative to its content folder when it lies inside it.</summary>
     public static string Describe(string file, string root)

@@ -71,7 +71,7 @@ public static class PreviewVerb
         }
         var font = GlyphFont.Find();
         if (font == null) error.WriteLine($"{Title}: no font found (fc-match names none; install fonts-dejavu-core); the picture has no words");
-        var picture = Picture(target, snapshot, result, scale, font);
+        var picture = Picture(target, snapshot, result, scale, font, root);
         try
         {
             picture.Draw().SavePng(Path.GetFullPath(file));
@@ -97,10 +97,11 @@ public static class PreviewVerb
         return (snapshot, result);
     }
 
-    public static LevelPicture Picture(LevelTarget level, LevelSnapshot snapshot, FlightResult result, int scale, GlyphFont? font) =>
+    /// <param name="workedIn">The content folder worked in: a level of another one is titled with its whole path.</param>
+    public static LevelPicture Picture(LevelTarget level, LevelSnapshot snapshot, FlightResult result, int scale, GlyphFont? font, string? workedIn = null) =>
         new(snapshot, scale, font)
         {
-            Title = level.Name + $"  ({level.Shown})",
+            Title = level.Name + $"  ({(workedIn == null || level.ContentRoot == workedIn ? level.Shown : level.File)})",
             Notes = Notes(snapshot, result),
         };
 

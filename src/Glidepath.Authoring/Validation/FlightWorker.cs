@@ -39,7 +39,7 @@ public static class FlightWorker
         {
             string path = parsed.GetValue(file)!, root = parsed.GetValue(content)!;
             var level = parsed.GetValue(template) is { } number
-                ? new LevelTarget { Name = Path.GetFileNameWithoutExtension(path), File = Path.GetFullPath(path), ContentRoot = Path.GetFullPath(root), Number = number }
+                ? new LevelTarget { Name = Path.GetFileNameWithoutExtension(path), File = Path.GetFullPath(path), ContentRoot = ContentRoots.Full(root), Number = number }
                 : LevelTarget.OfFile(path, root);
             var flight = new LevelFlight { Level = level, Input = FlightInputs.FromWord(parsed.GetValue(input)!)!.Value, Fps = parsed.GetValue(fps), Seed = parsed.GetValue(seed) };
             parsed.InvocationConfiguration.Output.WriteLine(flight.Fly().ToJson());

@@ -15,7 +15,7 @@ public sealed class LevelFinder
     /// <param name="rootGiven">The folder was named with <c>--content</c>: every level file is flown with its templates.</param>
     public LevelFinder(string defaultRoot, bool rootGiven)
     {
-        DefaultRoot = Path.GetFullPath(defaultRoot);
+        DefaultRoot = ContentRoots.Full(defaultRoot);
         _rootGiven = rootGiven;
     }
 

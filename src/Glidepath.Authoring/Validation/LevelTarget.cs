@@ -39,7 +39,7 @@ public sealed record LevelTarget
     {
         Name = Path.GetFileNameWithoutExtension(file),
         File = Path.GetFullPath(file),
-        ContentRoot = Path.GetFullPath(contentRoot),
+        ContentRoot = ContentRoots.Full(contentRoot),
     };
 
     /// <summary>

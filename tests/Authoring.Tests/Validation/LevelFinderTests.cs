@@ -24,6 +24,7 @@ public sealed class LevelFinderTests : IDisposable
         Assert.Equal(new LevelTarget { Name = "Stage3", File = file, ContentRoot = _copy.Root, Number = 3 }, level);
         Assert.Equal("resources/Stages/Stage3.json", level.Shown);
         Assert.Equal(LevelTarget.Of(_worked.Catalog, 3), finder.Find("Stage3")); // a name is one of the folder worked in
+        Assert.Equal(level, new LevelFinder(_copy.Root + "/", rootGiven: true).Find(file)); // one folder, however it is written
     }
 
     [Fact]

@@ -86,4 +86,17 @@ public sealed class LevelFlightTests
         var won = new LevelFlight { Level = level.Level1 }.Fly();
         Assert.Equal((FlightOutcome.Win, null, null), (won.Outcome, won.Hit, won.HitZ));
     }
+
+    [Fact]
+    public void AWorkerProcessFliesWhatTheToolFliesByNumberOrFromAFile()
+    {
+        using var level = new SmallLevel();
+        var trial = LevelTarget.OfFile(level.Write("resources/Levels/Trial.json", File.ReadAllText(level.Level1.File)), level.Root);
+        foreach (var (target, input) in ((LevelTarget, FlightInput)[])[(level.Level1, FlightInput.Autopilot), (trial, FlightInput.HeldLeft)])
+        {
+            var here = new LevelFlight { Level = target, Input = input, Seed = 5 }.Fly();
+            var there = FlightWorker.Fly(new FlightJob(target, input, 60), seed: 5);
+            Assert.Equal(here, there);
+        }
+    }
 }

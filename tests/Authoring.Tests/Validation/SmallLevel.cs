@@ -55,6 +55,9 @@ public sealed class SmallLevel : IDisposable
         if (changeGameScene != null) _copy.Change("scenes/Game.json", changeGameScene);
     }
 
+    /// <summary>Writes a file of the copy and returns its full path.</summary>
+    public string Write(string file, string text) => _copy.Write(file, text);
+
     public void Dispose() => _copy.Dispose();
 
     private static string At(Vector3 v) => FormattableString.Invariant($"[{v.X}, {v.Y}, {v.Z}]");
