@@ -27,6 +27,8 @@ public static class Program
           preview LEVEL --out FILE.png [--scale N] [--seed N] [--content DIR]
                            draw the level from above with the autopilot's flight path
           sounds --out DIR write every sound of the game as a WAV file into DIR
+          icon --out FILE.png [--scale N]
+                           write the game's icon as a PNG file at N times 64 pixels (default 4)
           stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
                            write a copy of a level with N times its scenery, all of it added outside the flight corridor
           fuzz [--count N] [--seed S] [--jobs N] [--timeout SECONDS] [--memory MB] [--only INDEX]
@@ -59,6 +61,7 @@ public static class Program
             case "preview": return PreviewVerb.Run(rest, output, error);
             case "sounds": return SoundsVerb.Run(rest, output, error);
             case "stress": return StressCopy.Run(rest, output, error);
+            case "icon": return IconVerb.Run(rest, output, error);
             case "fuzz": return FuzzVerb.Run(rest, output, error);
             case FuzzVerb.WorkerVerb: return FuzzVerb.Work(rest, Console.In, output);
             default:
