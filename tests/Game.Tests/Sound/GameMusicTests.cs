@@ -1,4 +1,6 @@
 using Glidepath.Engine;
+using Glidepath.Game.Tests.Framework;
+using Orvel;
 
 namespace Glidepath.Game.Tests.Sound;
 
@@ -114,6 +116,21 @@ public class GameMusicTests
         Assert.Same(dawn, clip);
         Assert.Equal(GameMusic.Count, GameMusic.Clips.Count);
         Assert.Equal(GameMusic.Count, GameMusic.Clips.Select(c => c.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void EveryShippedLevelNamesItsOwnMood()
+    {
+        using var f = new GameFixture();
+        ContentTypes.Register(typeof(Bootstrap).Assembly);
+        MusicMood[] expected =
+        [
+            MusicMood.Morning, MusicMood.Dawn, MusicMood.Evening, MusicMood.Harvest, MusicMood.Highlands, MusicMood.Snow,
+            MusicMood.Noon, MusicMood.Coast, MusicMood.Dusk, MusicMood.Night, MusicMood.Sunset, MusicMood.Storm,
+        ];
+        var moods = ShippedLevelsTests.ShippedTemplates().Select(n =>
+            f.World.Instantiate(ContentLibrary.Current.LoadTemplate($"resources/Levels/Level{n}")).GetComponent<LevelLookComponent>()!.Music);
+        Assert.Equal(expected, moods);
     }
 
     public static TheoryData<string, string, string> BadScores() => new()
