@@ -33,6 +33,7 @@ public class SettingsStoreTests : IDisposable
             (back.masterVolume, back.effectsVolume, back.musicVolume, back.vibration, back.fullscreen, back.steerLeft, back.steerRight));
         Assert.Equal(record, Prefs.GetString(Bootstrap.saveKey));
         Assert.DoesNotContain("masterVolume", record);
+        Assert.DoesNotContain("musicVolume", record);
         Assert.Equal(0, Warnings);
     }
 
