@@ -26,7 +26,7 @@ public static class Program
                            a process of its own); a table of outcomes (exit code 1 when a level fails)
           preview LEVEL --out FILE.png [--scale N] [--seed N] [--content DIR]
                            draw the level from above with the autopilot's flight path
-          sounds --out DIR write every sound of the game as a WAV file into DIR
+          sounds --out DIR write every sound and music loop of the game as a WAV file into DIR
           icon --out FILE.png [--scale N]
                            write the game's icon as a PNG file at N times 64 pixels (default 4)
           stress LEVEL --scale N --out FILE [--corridor HALFWIDTH] [--seed N]
