@@ -33,6 +33,7 @@ public static class Program
         root.Subcommands.Add(ValidateVerb.Command(outputIsTerminal));
         root.Subcommands.Add(PreviewVerb.Command());
         root.Subcommands.Add(SoundsVerb.Command());
+        root.Subcommands.Add(IconVerb.Command());
         root.Subcommands.Add(StressCopy.Command());
         root.Subcommands.Add(FuzzVerb.Command());
         // A verb that reads its own arguments joins with ToolCommandLine.Passthrough(name, description, Verb.Run).

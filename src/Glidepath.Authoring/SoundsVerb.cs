@@ -5,8 +5,9 @@ using Glidepath.Engine;
 namespace Glidepath.Authoring;
 
 /// <summary>
-/// <c>sounds --out DIR</c>: writes every sound the game makes in code as a WAV file (16-bit mono) to listen to, and
-/// prints each one's length and peak level. Existing files of the same names are replaced.
+/// <c>sounds --out DIR</c>: writes every sound the game makes in code as a WAV file (16-bit mono) to listen to, the
+/// effects and then the music's loops, and prints each one's length and peak level. Existing files of the same names
+/// are replaced.
 /// </summary>
 public static class SoundsVerb
 {
@@ -16,7 +17,7 @@ public static class SoundsVerb
     internal static Command Command()
     {
         var folder = ToolCommandLine.PathOption("--out", "DIR", "the folder the WAV files go to (made if missing)", required: true);
-        var command = new Command("sounds", "write every sound of the game as a WAV file into DIR, with its length and peak level") { folder };
+        var command = new Command("sounds", "write every sound and music loop of the game as a WAV file into DIR, with its length and peak level") { folder };
         command.SetAction(parsed => Write(parsed.GetValue(folder)!, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error));
         return command;
     }
@@ -26,20 +27,22 @@ public static class SoundsVerb
         try
         {
             Directory.CreateDirectory(folder);
-            foreach (var clip in GameSounds.Clips)
-            {
-                string file = Path.Combine(folder, clip.Name + ".wav");
-                File.WriteAllBytes(file, WavFormat.Encode(clip));
-                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-14} {1,6:0.000} s  peak {2:0.000} ({3,5:0.0} dBFS){4}",
-                    clip.Name + ".wav", clip.Duration, clip.Peak, 20 * Math.Log10(Math.Max(clip.Peak, 1e-6)), clip.Loop ? "  loop" : ""));
-            }
+            foreach (var clip in GameSounds.Clips) Write(folder, clip, "", output);
+            foreach (var clip in GameMusic.Clips) Write(folder, clip, "  music", output);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"Glidepath.Authoring: cannot write the sounds into '{folder}': {e.Message}");
             return 1;
         }
-        output.WriteLine($"{GameSounds.Clips.Count} sound(s) written to {folder}");
+        output.WriteLine($"{GameSounds.Clips.Count} sound(s) and {GameMusic.Count} music loop(s) written to {folder}");
         return 0;
+    }
+
+    private static void Write(string folder, SoundClip clip, string kind, TextWriter output)
+    {
+        File.WriteAllBytes(Path.Combine(folder, clip.Name + ".wav"), WavFormat.Encode(clip));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} {1,6:0.000} s  peak {2:0.000} ({3,5:0.0} dBFS){4}{5}",
+            clip.Name + ".wav", clip.Duration, clip.Peak, 20 * Math.Log10(Math.Max(clip.Peak, 1e-6)), clip.Loop ? "  loop" : "", kind));
     }
 }

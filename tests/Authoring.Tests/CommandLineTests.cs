@@ -6,7 +6,7 @@ namespace Glidepath.Authoring.Tests;
 /// <summary>The tool's command line: help and version, usage errors that show the verb's own usage, exit codes.</summary>
 public sealed class CommandLineTests
 {
-    public static readonly TheoryData<string> Verbs = new(["check", "format", "generate", "clear", "place", "components", "demo", "validate", "preview", "sounds", "stress", "fuzz"]);
+    public static readonly TheoryData<string> Verbs = new(["check", "format", "generate", "clear", "place", "components", "demo", "validate", "preview", "sounds", "icon", "stress", "fuzz"]);
 
     private static (int Code, string Output, string Error) Run(params string[] args)
     {

@@ -30,29 +30,38 @@ public class ContentFuzzTests
             shipped.Add(new Shipped(file, text, JsonNode.Parse(text)!));
         }
 
-        using var log = Log.Capture();
+        // The copies are made in one seeded sequence, then loaded side by side: each thread loads in worlds of its own
+        // and reads its own log.
         var random = new Random(Seed);
-        var failures = new List<string>();
-        int loaded = 0, refused = 0;
+        var copies = new (Shipped Original, string Text, string Mutation)[Copies];
         for (int i = 0; i < Copies; i++)
         {
             var original = shipped[random.Next(shipped.Count)];
-            string text = Mutate(original, random, out string mutation);
+            copies[i] = (original, Mutate(original, random, out string mutation), mutation);
+        }
+        var failures = new List<string>();
+        int loaded = 0, refused = 0;
+        Parallel.For(0, Copies, () => Log.Capture(), (i, _, log) =>
+        {
+            var (original, text, mutation) = copies[i];
+            string? failure = null;
             try
             {
                 if (!LoadAndBuild(original.File, text, log, out string? unnamed))
-                    failures.Add($"#{i} {original.File} ({mutation}): waking it logged an error that does not name its file, object and component: {unnamed}");
-                loaded++;
+                    failure = $"#{i} {original.File} ({mutation}): waking it logged an error that does not name its file, object and component: {unnamed}";
+                Interlocked.Increment(ref loaded);
             }
             catch (ContentException e) when (e.File == original.File)
             {
-                refused++;
+                Interlocked.Increment(ref refused);
             }
             catch (Exception e)
             {
-                failures.Add($"#{i} {original.File} ({mutation}): {e.GetType().Name}: {e.Message}");
+                failure = $"#{i} {original.File} ({mutation}): {e.GetType().Name}: {e.Message}";
             }
-        }
+            if (failure != null) lock (failures) failures.Add(failure);
+            return log;
+        }, log => log.Dispose());
         Assert.True(failures.Count == 0, $"{failures.Count} damaged copies failed without a content error naming their file:\n{string.Join("\n", failures.Take(20))}");
         // Both outcomes occur: the mutations are neither all harmless nor all fatal.
         Assert.InRange(loaded, Copies / 20, Copies - Copies / 20);

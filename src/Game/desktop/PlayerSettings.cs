@@ -5,6 +5,7 @@ public sealed class PlayerSettings
 {
     public const float DefaultMasterVolume = 0.8f;
     public const float DefaultEffectsVolume = 1f;
+    public const float DefaultMusicVolume = 0.7f;
     public const Key DefaultSteerLeft = Key.Left;
     public const Key DefaultSteerRight = Key.Right;
 
@@ -12,6 +13,8 @@ public sealed class PlayerSettings
     public float masterVolume = DefaultMasterVolume;
     /// <summary>The flight's and the interface's effects, 0..1, under the master volume; the win and lose tunes follow the master alone.</summary>
     public float effectsVolume = DefaultEffectsVolume;
+    /// <summary>The music, 0..1, under the master volume.</summary>
+    public float musicVolume = DefaultMusicVolume;
     public bool vibration = true;
     public bool fullscreen;
     public Key steerLeft = DefaultSteerLeft;

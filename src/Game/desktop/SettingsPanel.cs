@@ -3,7 +3,7 @@ using Glidepath.Engine;
 using Orvel;
 
 /// <summary>
-/// The settings screen: master and effects volume in steps of a tenth, rumble, full screen and multisampling on or
+/// The settings screen: master, effects and music volume in steps of a tenth, rumble, full screen and multisampling on or
 /// off (multisampling from the next launch, as the window chooses it when it opens), and the keys that steer left and right, chosen by pressing the new key (Esc keeps the old one; choosing the other side's
 /// key swaps the two). Every change is saved at once. It also puts the steering keys on the scene's joystick when
 /// the scene starts, and follows the window when F11 or Alt+Enter switch full screen.
@@ -19,6 +19,9 @@ public class SettingsPanel : Behaviour
     [Setting] private Button? _effectsDown;
     [Setting] private Button? _effectsUp;
     [Setting] private Label? _effectsLabel;
+    [Setting] private Button? _musicDown;
+    [Setting] private Button? _musicUp;
+    [Setting] private Label? _musicLabel;
     [Setting] private Button? _vibrationButton;
     [Setting] private Label? _vibrationLabel;
     [Setting] private Button? _fullscreenButton;
@@ -32,6 +35,8 @@ public class SettingsPanel : Behaviour
     [Setting] private Button? _backButton;
 
     private enum Capture { None, Left, Right }
+
+    private enum Volume { Master, Effects, Music }
 
     private Capture _capture;
     private int _tookKeyFrame = -1;
@@ -53,6 +58,8 @@ public class SettingsPanel : Behaviour
     public Button MasterUp => Required(_masterUp, nameof(_masterUp));
     public Button EffectsDown => Required(_effectsDown, nameof(_effectsDown));
     public Button EffectsUp => Required(_effectsUp, nameof(_effectsUp));
+    public Button MusicDown => Required(_musicDown, nameof(_musicDown));
+    public Button MusicUp => Required(_musicUp, nameof(_musicUp));
     public Button VibrationButton => Required(_vibrationButton, nameof(_vibrationButton));
     public Button FullscreenButton => Required(_fullscreenButton, nameof(_fullscreenButton));
     public Button MultisamplingButton => Required(_multisamplingButton, nameof(_multisamplingButton));
@@ -62,10 +69,12 @@ public class SettingsPanel : Behaviour
 
     protected override void Awake()
     {
-        MasterDown.onClick.AddListener(() => ChangeVolume(master: true, -VolumeStep));
-        MasterUp.onClick.AddListener(() => ChangeVolume(master: true, VolumeStep));
-        EffectsDown.onClick.AddListener(() => ChangeVolume(master: false, -VolumeStep));
-        EffectsUp.onClick.AddListener(() => ChangeVolume(master: false, VolumeStep));
+        MasterDown.onClick.AddListener(() => ChangeVolume(Volume.Master, -VolumeStep));
+        MasterUp.onClick.AddListener(() => ChangeVolume(Volume.Master, VolumeStep));
+        EffectsDown.onClick.AddListener(() => ChangeVolume(Volume.Effects, -VolumeStep));
+        EffectsUp.onClick.AddListener(() => ChangeVolume(Volume.Effects, VolumeStep));
+        MusicDown.onClick.AddListener(() => ChangeVolume(Volume.Music, -VolumeStep));
+        MusicUp.onClick.AddListener(() => ChangeVolume(Volume.Music, VolumeStep));
         VibrationButton.onClick.AddListener(ToggleVibration);
         FullscreenButton.onClick.AddListener(ToggleFullscreen);
         MultisamplingButton.onClick.AddListener(ToggleMultisampling);
@@ -154,14 +163,20 @@ public class SettingsPanel : Behaviour
         }
     }
 
-    private void ChangeVolume(bool master, float step)
+    private void ChangeVolume(Volume which, float step)
     {
         var s = SettingsStore.Current;
-        // Whole tenths, so that ten steps up from 0 land on 1 exactly.
-        if (master) s.masterVolume = Math.Clamp(MathF.Round((s.masterVolume + step) * 10f) / 10f, 0f, 1f);
-        else s.effectsVolume = Math.Clamp(MathF.Round((s.effectsVolume + step) * 10f) / 10f, 0f, 1f);
+        switch (which)
+        {
+            case Volume.Master: s.masterVolume = Stepped(s.masterVolume, step); break;
+            case Volume.Effects: s.effectsVolume = Stepped(s.effectsVolume, step); break;
+            case Volume.Music: s.musicVolume = Stepped(s.musicVolume, step); break;
+        }
         Changed();
     }
+
+    // Whole tenths, so that ten steps up from 0 land on 1 exactly.
+    private static float Stepped(float volume, float step) => Math.Clamp(MathF.Round((volume + step) * 10f) / 10f, 0f, 1f);
 
     private void ToggleVibration()
     {
@@ -210,6 +225,7 @@ public class SettingsPanel : Behaviour
         var s = SettingsStore.Current;
         SetText(_masterLabel, Percent(s.masterVolume));
         SetText(_effectsLabel, Percent(s.effectsVolume));
+        SetText(_musicLabel, Percent(s.musicVolume));
         SetText(_vibrationLabel, s.vibration ? "ON" : "OFF");
         SetText(_fullscreenLabel, s.fullscreen ? "ON" : "OFF");
         SetText(_multisamplingLabel, GraphicsSettings.Multisampling ? "ON" : "OFF");

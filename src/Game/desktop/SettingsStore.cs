@@ -31,6 +31,7 @@ public static class SettingsStore
             w.WriteStartObject();
             w.WriteNumber(nameof(s.masterVolume), Math.Round(s.masterVolume, 3));
             w.WriteNumber(nameof(s.effectsVolume), Math.Round(s.effectsVolume, 3));
+            w.WriteNumber(nameof(s.musicVolume), Math.Round(s.musicVolume, 3));
             w.WriteBoolean(nameof(s.vibration), s.vibration);
             w.WriteBoolean(nameof(s.fullscreen), s.fullscreen);
             w.WriteString(nameof(s.steerLeft), s.steerLeft.ToString());
@@ -69,6 +70,7 @@ public static class SettingsStore
         }
         settings.masterVolume = Volume(root, nameof(settings.masterVolume), PlayerSettings.DefaultMasterVolume);
         settings.effectsVolume = Volume(root, nameof(settings.effectsVolume), PlayerSettings.DefaultEffectsVolume);
+        settings.musicVolume = Volume(root, nameof(settings.musicVolume), PlayerSettings.DefaultMusicVolume);
         settings.vibration = Switch(root, nameof(settings.vibration), true);
         settings.fullscreen = Switch(root, nameof(settings.fullscreen), false);
         settings.steerLeft = SteeringKey(root, nameof(settings.steerLeft), PlayerSettings.DefaultSteerLeft);

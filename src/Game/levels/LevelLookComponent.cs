@@ -2,9 +2,10 @@ using System.Numerics;
 using Glidepath.Engine;
 
 /// <summary>
-/// The look of a level, on its root: the sky, the sun, the ambient light and how far the player sees. When the
-/// level appears it hands them to the game scene's camera and sun, so each level has its own season and time of day;
-/// the scene reloads for every run, so nothing needs putting back.
+/// The look of a level, on its root: the sky, the sun, the ambient light, how far the player sees, and the mood of
+/// its music. When the level appears it hands the light to the game scene's camera and sun, so each level has its own
+/// season and time of day; the scene reloads for every run, so nothing needs putting back. The sound system plays the
+/// level's music while it is flown.
 /// </summary>
 public class LevelLookComponent : Behaviour
 {
@@ -16,6 +17,8 @@ public class LevelLookComponent : Behaviour
     [Setting] private float _fogEnd = 420f;
     /// <summary>The colour of the haze at the horizon; left clear it is the sky lightened (a night wants a dark one).</summary>
     [Setting] private Color _fog = Color.Clear;
+    /// <summary>The loop played in flight, by its mood; a level that names none keeps the menu's.</summary>
+    [Setting] private MusicMood _music = GameMusic.LevelDefault;
 
     public Color Sky => _sky;
     public Vector3 SunDirection => _sunDirection;
@@ -24,6 +27,7 @@ public class LevelLookComponent : Behaviour
     public float FogStart => _fogStart;
     public float FogEnd => _fogEnd;
     public Color Fog => _fog;
+    public MusicMood Music => _music;
 
     protected override void OnEnable() => Apply();
 

@@ -6,7 +6,8 @@ using Orvel;
 /// the canisters and gates the airplane passes, the wreck, the game state and every button. It lives beside the
 /// states, so it hears the menu, the flight and the result screens alike. The engine and the wind are loops that
 /// follow the flight; everything else plays once. While time stands still (paused, or the window hidden) the loops
-/// fall silent.
+/// fall silent. It also chooses the music (<see cref="MusicPlayer"/>): the menu's loop on the menu, the level's own in
+/// flight and on its result screen, dipped under the win and lose tunes.
 /// </summary>
 public class SoundSystem : GameSystem
 {
@@ -34,6 +35,10 @@ public class SoundSystem : GameSystem
     [Setting] private float _crashVolume = 1f;
     [Setting] private float _clickVolume = 0.5f;
     [Setting] private float _tuneVolume = 0.8f;
+    /// <summary>The music's level under the effects, before the player's master and music volumes.</summary>
+    [Setting] private float _musicVolume = 0.5f;
+    /// <summary>How far the music dips while a win or lose tune plays.</summary>
+    [Setting] private float _musicUnderTune = 0.3f;
 
     private readonly float[] _loopVolume = new float[3];
     private int[] _ids = [];
@@ -48,6 +53,9 @@ public class SoundSystem : GameSystem
     private int _coins;
     private int _streak;
     private float _lastCoinTime = float.NegativeInfinity;
+    private MusicPlayer? _music;
+    private LevelComponent? _musicOf;
+    private MusicMood _levelMusic = GameMusic.LevelDefault;
 
     public string CanisterTag => _canisterTag;
     public string GatesTag => _gatesTag;
@@ -63,6 +71,7 @@ public class SoundSystem : GameSystem
         _onExit = OnAirplaneExit;
         foreach (var button in FindObjectsOfType<Button>(includeInactive: true)) button.onClick.AddListener(_click);
         _gameState = Bootstrap.GetCurrentGamestate();
+        _music = GameObject.World.Module<MusicPlayer>();
     }
 
     protected override void Update()
@@ -85,6 +94,7 @@ public class SoundSystem : GameSystem
         float engine = 0f, enginePitch = 1f, wind = 0f, windPitch = 1f, brake = 0f, brakePitch = 1f;
         var run = game;
         if (!ReferenceEquals(run, _run)) NewRun(run);
+        FollowWithMusic(state, run);
         if (run != null && state == EGamestate.Game && run.PlayerAirplaneComponent is { } parts && EngineObject.IsAlive(parts))
         {
             Listen(parts);
@@ -124,6 +134,24 @@ public class SoundSystem : GameSystem
         _output.Loop(_ids[(int)GameSound.EngineDrone], 0f, 1f);
         _output.Loop(_ids[(int)GameSound.Wind], 0f, 1f);
         _output.Loop(_ids[(int)GameSound.BrakeScreech], 0f, 1f);
+    }
+
+    // The level's loop from the moment a run starts until the next menu; the menu's before and after.
+    private void FollowWithMusic(EGamestate state, GameData? run)
+    {
+        var music = _music!;
+        music.Level = _musicVolume;
+        music.Play(state is EGamestate.Game or EGamestate.Win or EGamestate.Lose ? LevelMusic(run) : MusicMood.Menu);
+    }
+
+    private MusicMood LevelMusic(GameData? run)
+    {
+        var level = run?.LevelComponent;
+        if (ReferenceEquals(level, _musicOf)) return _levelMusic;
+        _musicOf = level;
+        var look = level != null && EngineObject.IsAlive(level) ? level.GameObject.GetComponent<LevelLookComponent>() : null;
+        _levelMusic = look?.Music ?? GameMusic.LevelDefault;
+        return _levelMusic;
     }
 
     private static float EffectsGain
@@ -201,6 +229,7 @@ public class SoundSystem : GameSystem
 
     private void PlayTune(GameSound sound)
     {
+        _music?.Duck(GameSounds.Clip(sound).Duration, _musicUnderTune);
         if (_output == null) return;
         _output.Play(_ids[(int)sound], _tuneVolume * SettingsStore.Current.masterVolume, 1f);
     }

@@ -160,7 +160,8 @@ public static class FuzzVerb
 
     private static Process StartWorker(int seed, string root)
     {
-        string assembly = typeof(FuzzVerb).Assembly.Location;
+        // The tool's own assembly beside it; a single-file build has none, and is started as its own executable.
+        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(FuzzVerb).Assembly.GetName().Name + ".dll");
         string? running = Environment.ProcessPath;
         var start = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (running != null && Path.GetFileNameWithoutExtension(running) == Path.GetFileNameWithoutExtension(assembly))

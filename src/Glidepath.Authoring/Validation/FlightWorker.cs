@@ -87,7 +87,8 @@ public static class FlightWorker
     /// <summary>This tool again: its own executable when it runs as one, else its assembly under the dotnet host.</summary>
     private static ProcessStartInfo StartInfo()
     {
-        string assembly = typeof(FlightWorker).Assembly.Location;
+        // The tool's own assembly beside it; a single-file build has none, and is started as its own executable.
+        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(FlightWorker).Assembly.GetName().Name + ".dll");
         string? running = Environment.ProcessPath;
         var start = new ProcessStartInfo
         {

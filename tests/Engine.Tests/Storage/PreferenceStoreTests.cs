@@ -303,12 +303,16 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/cli", "/env", "/xdg", "/cli")]
-    [InlineData(null, "/env", "/xdg", "/env")]
-    [InlineData(null, "", "/xdg", "/xdg/glidepath")]
-    [InlineData(null, null, "relative/xdg", "/home/pilot/.local/share/glidepath")]
-    [InlineData(null, null, null, "/home/pilot/.local/share/glidepath")]
-    public void DataFolderPrefersCommandLineThenEnvironmentThenXdg(string? cli, string? env, string? xdg, string expected)
+    [InlineData(DataPlatform.Linux, "/cli", "/env", "/xdg", "/cli")]
+    [InlineData(DataPlatform.Linux, null, "/env", "/xdg", "/env")]
+    [InlineData(DataPlatform.Linux, null, "", "/xdg", "/xdg/glidepath")]
+    [InlineData(DataPlatform.Linux, null, null, "relative/xdg", "/home/pilot/.local/share/glidepath")]
+    [InlineData(DataPlatform.Linux, null, null, null, "/home/pilot/.local/share/glidepath")]
+    [InlineData(DataPlatform.MacOS, null, null, "/xdg", "/home/pilot/Library/Application Support/Glidepath")]
+    [InlineData(DataPlatform.MacOS, null, "/env", null, "/env")]
+    [InlineData(DataPlatform.Windows, null, null, "/xdg", "/roaming/Glidepath")]
+    [InlineData(DataPlatform.Windows, "/cli", "/env", null, "/cli")]
+    public void DataFolderPrefersCommandLineThenEnvironmentThenThePlatformsOwnPlace(DataPlatform platform, string? cli, string? env, string? xdg, string expected)
     {
         string? Environment(string name) => name switch
         {
@@ -316,7 +320,14 @@ public class PreferenceStoreTests : IDisposable
             "XDG_DATA_HOME" => xdg,
             _ => null,
         };
-        Assert.Equal(expected, DataFolder.Resolve(cli, Environment, "/home/pilot"));
+        Assert.Equal(expected, DataFolder.Resolve(cli, Environment, "/home/pilot", platform, "/roaming").Replace('\\', '/'));
+    }
+
+    [Fact]
+    public void WithoutAHomeOrAnApplicationDataFolderThereIsNoDataFolderToGuess()
+    {
+        foreach (var platform in Enum.GetValues<DataPlatform>())
+            Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, _ => null, "", platform, null));
     }
 
     [Theory]

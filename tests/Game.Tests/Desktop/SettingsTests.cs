@@ -20,6 +20,7 @@ public class SettingsStoreTests : IDisposable
         var s = SettingsStore.Current;
         s.masterVolume = 0.3f;
         s.effectsVolume = 0f;
+        s.musicVolume = 0.9f;
         s.vibration = false;
         s.fullscreen = true;
         s.steerLeft = Key.J;
@@ -28,10 +29,11 @@ public class SettingsStoreTests : IDisposable
 
         _f.Relaunch();
         var back = SettingsStore.Current;
-        Assert.Equal((0.3f, 0f, false, true, Key.J, Key.L),
-            (back.masterVolume, back.effectsVolume, back.vibration, back.fullscreen, back.steerLeft, back.steerRight));
+        Assert.Equal((0.3f, 0f, 0.9f, false, true, Key.J, Key.L),
+            (back.masterVolume, back.effectsVolume, back.musicVolume, back.vibration, back.fullscreen, back.steerLeft, back.steerRight));
         Assert.Equal(record, Prefs.GetString(Bootstrap.saveKey));
         Assert.DoesNotContain("masterVolume", record);
+        Assert.DoesNotContain("musicVolume", record);
         Assert.Equal(0, Warnings);
     }
 
@@ -39,8 +41,8 @@ public class SettingsStoreTests : IDisposable
     public void AFirstLaunchHasTheDefaultsAndSaysSoOnce()
     {
         var s = SettingsStore.Current;
-        Assert.Equal((PlayerSettings.DefaultMasterVolume, 1f, true, false, Key.Left, Key.Right),
-            (s.masterVolume, s.effectsVolume, s.vibration, s.fullscreen, s.steerLeft, s.steerRight));
+        Assert.Equal((PlayerSettings.DefaultMasterVolume, 1f, PlayerSettings.DefaultMusicVolume, true, false, Key.Left, Key.Right),
+            (s.masterVolume, s.effectsVolume, s.musicVolume, s.vibration, s.fullscreen, s.steerLeft, s.steerRight));
         Assert.Single(_f.Log.Messages(LogLevel.Info), m => m.Contains("default settings"));
         Assert.Equal(0, Warnings);
     }
@@ -50,6 +52,9 @@ public class SettingsStoreTests : IDisposable
     [InlineData("masterVolume", "\"loud\"")]
     [InlineData("effectsVolume", "-0.1")]
     [InlineData("effectsVolume", "null")]
+    [InlineData("musicVolume", "2")]
+    [InlineData("musicVolume", "\"soft\"")]
+    [InlineData("musicVolume", "[0.5]")]
     [InlineData("vibration", "\"yes\"")]
     [InlineData("fullscreen", "1")]
     [InlineData("steerLeft", "\"Escape\"")]
@@ -60,7 +65,7 @@ public class SettingsStoreTests : IDisposable
     {
         var values = new Dictionary<string, string>
         {
-            ["masterVolume"] = "0.4", ["effectsVolume"] = "0.6", ["vibration"] = "false",
+            ["masterVolume"] = "0.4", ["effectsVolume"] = "0.6", ["musicVolume"] = "0.3", ["vibration"] = "false",
             ["fullscreen"] = "true", ["steerLeft"] = "\"A\"", ["steerRight"] = "\"D\"",
         };
         values[field] = json;
@@ -69,9 +74,9 @@ public class SettingsStoreTests : IDisposable
         var s = SettingsStore.Load();
         var defaults = new PlayerSettings();
         var expected = (field == "masterVolume" ? defaults.masterVolume : 0.4f, field == "effectsVolume" ? defaults.effectsVolume : 0.6f,
-            field == "vibration" && defaults.vibration, field != "fullscreen", field == "steerLeft" ? defaults.steerLeft : Key.A,
-            field == "steerRight" ? defaults.steerRight : Key.D);
-        Assert.Equal(expected, (s.masterVolume, s.effectsVolume, s.vibration, s.fullscreen, s.steerLeft, s.steerRight));
+            field == "musicVolume" ? defaults.musicVolume : 0.3f, field == "vibration" && defaults.vibration, field != "fullscreen",
+            field == "steerLeft" ? defaults.steerLeft : Key.A, field == "steerRight" ? defaults.steerRight : Key.D);
+        Assert.Equal(expected, (s.masterVolume, s.effectsVolume, s.musicVolume, s.vibration, s.fullscreen, s.steerLeft, s.steerRight));
         var warning = Assert.Single(_f.Log.Messages(LogLevel.Warning));
         Assert.Contains("Setting " + field, warning);
     }
@@ -91,16 +96,17 @@ public class SettingsStoreTests : IDisposable
     [Fact]
     public void AMissingValueIsItsDefaultWithOneLineEach()
     {
+        // Settings saved before there was music have no music volume: it comes in at its default.
         Prefs.SetString(SettingsStore.Key, "{\"masterVolume\":0.2,\"vibration\":false,\"fullscreen\":false,\"steerLeft\":\"A\"}");
         var s = SettingsStore.Load();
-        Assert.Equal((0.2f, 1f, Key.A, Key.Right), (s.masterVolume, s.effectsVolume, s.steerLeft, s.steerRight));
-        Assert.Equal(["effectsVolume", "steerRight"], _f.Log.Messages(LogLevel.Warning).Select(m => m.Split(' ')[1]));
+        Assert.Equal((0.2f, 1f, PlayerSettings.DefaultMusicVolume, Key.A, Key.Right), (s.masterVolume, s.effectsVolume, s.musicVolume, s.steerLeft, s.steerRight));
+        Assert.Equal(["effectsVolume", "musicVolume", "steerRight"], _f.Log.Messages(LogLevel.Warning).Select(m => m.Split(' ')[1]));
     }
 
     [Fact]
     public void OneKeyForBothSidesPutsBothBackToTheirDefaults()
     {
-        Prefs.SetString(SettingsStore.Key, "{\"masterVolume\":0.2,\"effectsVolume\":1,\"vibration\":true,\"fullscreen\":false,\"steerLeft\":\"J\",\"steerRight\":\"J\"}");
+        Prefs.SetString(SettingsStore.Key, "{\"masterVolume\":0.2,\"effectsVolume\":1,\"musicVolume\":1,\"vibration\":true,\"fullscreen\":false,\"steerLeft\":\"J\",\"steerRight\":\"J\"}");
         var s = SettingsStore.Load();
         Assert.Equal((Key.Left, Key.Right), (s.steerLeft, s.steerRight));
         Assert.Single(_f.Log.Messages(LogLevel.Warning));
@@ -149,13 +155,16 @@ public class SettingsPanelTests : IDisposable
         _g.Click(panel.MasterDown);
         _g.Click(panel.MasterDown);
         for (int i = 0; i < 3; i++) _g.Click(panel.EffectsUp); // already at the top
+        for (int i = 0; i < 8; i++) _g.Click(panel.MusicDown); // seven tenths down to nothing, then no further
+        _g.Click(panel.MusicUp);
         _g.Click(panel.VibrationButton);
         _g.Click(panel.FullscreenButton);
 
         var stored = Stored();
-        Assert.Equal((0.6f, 1f, false, true), (stored.masterVolume, stored.effectsVolume, stored.vibration, stored.fullscreen));
+        Assert.Equal((0.6f, 1f, 0.1f, false, true), (stored.masterVolume, stored.effectsVolume, stored.musicVolume, stored.vibration, stored.fullscreen));
         Assert.True(_g.World.Screen.TakeFullscreenRequest(out bool full) && full);
-        Assert.Contains("60%", _g.World.FindObjectOfType<SettingsPanel>()!.GameObject.Transform.Find("Content/Master/Value")!.GetComponent<Label>()!.Text);
+        string Shown(string row) => panel.GameObject.Transform.Find($"Content/{row}/Value")!.GetComponent<Label>()!.Text;
+        Assert.Equal(("60%", "100%", "10%"), (Shown("Master"), Shown("Effects"), Shown("Music")));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public class WindowTests(ITestOutputHelper log)
         string png = Path.Combine(folder, "pause.png");
         try
         {
-            using (var game = LiveGame.Start(["--tap-start", "--frames", "600", "--screenshot", png, "--report", "--data-dir", folder]))
+            using (var game = LiveGame.Start(["--tap-start", "--frames", "360", "--screenshot", png, "--report", "--data-dir", folder]))
             {
                 game.WaitFor("State changed to Game!");
                 game.TapKey("Escape", "The run is paused");
