@@ -91,4 +91,15 @@ public sealed class CommandLineTests
         Assert.Equal(3, ToolCommandLine.Invoke(root, ["echo", "--any", "-7", "@file", "x y"], TextWriter.Null, TextWriter.Null));
         Assert.Equal(["--any", "-7", "@file", "x y"], seen);
     }
+
+    [Theory]
+    [InlineData("/opt/glidepath/Glidepath.Authoring", true)]
+    [InlineData("/opt/glidepath/Glidepath.Authoring.exe", true)]
+    [InlineData("/opt/glidepath/Glidepath", false)] // the game, which the dot in the tool's name would make look alike
+    [InlineData("/opt/glidepath/Glidepath.Authoring.dll", false)]
+    [InlineData("/usr/share/dotnet/dotnet", false)]
+    public void TheToolKnowsItsOwnExecutableToStartItsWorkers(string executable, bool itself)
+    {
+        Assert.Equal(itself, ToolProcess.IsTool(executable));
+    }
 }

@@ -160,23 +160,7 @@ public static class FuzzVerb
 
     private static Process StartWorker(int seed, string root)
     {
-        // The tool's own assembly beside it; a single-file build has none, and is started as its own executable.
-        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(FuzzVerb).Assembly.GetName().Name + ".dll");
-        string? running = Environment.ProcessPath;
-        var start = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (running != null && Path.GetFileNameWithoutExtension(running) == Path.GetFileNameWithoutExtension(assembly))
-        {
-            start.FileName = running;
-        }
-        else
-        {
-            start.FileName = running != null && Path.GetFileNameWithoutExtension(running) == "dotnet"
-                ? running
-                : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-        }
-        start.ArgumentList.Add(WorkerVerb);
+        var start = ToolProcess.StartInfo(WorkerVerb, redirectInput: true);
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(root);
         var process = Process.Start(start) ?? throw new InvalidOperationException($"the fuzz worker {start.FileName} did not start");

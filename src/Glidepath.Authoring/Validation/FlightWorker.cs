@@ -51,7 +51,7 @@ public static class FlightWorker
     /// <summary>The validator's side: flies <paramref name="job"/> in a worker process and reads its answer.</summary>
     public static FlightResult Fly(FlightJob job, int seed)
     {
-        var start = StartInfo();
+        var start = ToolProcess.StartInfo(Verb);
         foreach (string arg in (string[])["--file", job.Level.File, "--content", job.Level.ContentRoot, "--input", job.Input.Word(), "--fps", Text(job.Fps), "--seed", Text(seed)])
             start.ArgumentList.Add(arg);
         if (job.Level.Number is { } number)
@@ -82,34 +82,6 @@ public static class FlightWorker
         string said;
         lock (errors) said = errors.ToString().Trim();
         return Failed($"the worker ended with code {process.ExitCode} without a result{(said.Length > 0 ? ": " + said.Split('\n')[0] : "")}");
-    }
-
-    /// <summary>This tool again: its own executable when it runs as one, else its assembly under the dotnet host.</summary>
-    private static ProcessStartInfo StartInfo()
-    {
-        // The tool's own assembly beside it; a single-file build has none, and is started as its own executable.
-        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(FlightWorker).Assembly.GetName().Name + ".dll");
-        string? running = Environment.ProcessPath;
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (running != null && Path.GetFileNameWithoutExtension(running) == Path.GetFileNameWithoutExtension(assembly))
-        {
-            start.FileName = running;
-        }
-        else
-        {
-            start.FileName = running != null && Path.GetFileNameWithoutExtension(running) == "dotnet"
-                ? running
-                : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-        }
-        start.ArgumentList.Add(Verb);
-        return start;
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
