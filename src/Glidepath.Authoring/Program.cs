@@ -124,7 +124,7 @@ public static class Program
         }
         catch (ContentException e)
         {
-            error.WriteLine($"{path}: {e.Message}");
+            error.WriteLine(ContentFile.Describe(e, path));
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
