@@ -6,8 +6,8 @@ namespace Glidepath.Engine;
 
 /// <summary>
 /// What a content file says to its readers rather than to the game: its <c>//</c> and <c>/* */</c> comments and its
-/// <c>"$schema"</c>. A comment belongs to the member or item that follows it (or, on the same line after a value, to
-/// that value; before a closing bracket, to the end of its object or array). Members are named by key, the objects of
+/// <c>"$schema"</c>. A comment belongs to the member or item that follows it (a <c>//</c> comment on the line of a value,
+/// to that value; one before a closing bracket, to the end of its object or array). Members are named by key, the objects of
 /// "objects" and "children" lists by name (template instances by template), components by class, other items by
 /// index, so a comment stays with its object when the writer reorders fields or a verb adds or removes siblings. One
 /// whose member the writer leaves out (a field back at its default, an object a verb cleared) moves to the next member
@@ -114,7 +114,8 @@ internal sealed class ContentTrivia
                         }
                         var frame = stack[^1];
                         if (frame.AwaitingValue) found.Add((text, Kind.Before, frame.Path, (Step.Member, frame.Member!, 0)));
-                        else if (frame.Completed != null && frame.Pending.Count == 0 && LineAt(start) == frame.CompletedLine)
+                        // A line comment after a value on its line is about that value; a block comment leads what follows it.
+                        else if (text.StartsWith("//", StringComparison.Ordinal) && frame.Completed != null && frame.Pending.Count == 0 && LineAt(start) == frame.CompletedLine)
                             found.Add((text, Kind.After, frame.Path, frame.Completed));
                         else frame.Pending.Add(text);
                         break;
