@@ -18,6 +18,7 @@ public static class Program
           place FILE...    drop the children of every Placer onto the surface below them
           components FILE...
                            fill each pool's cachedComponents with the components of its template's root object
+          schema --out DIR write the JSON Schemas of scenes, templates, configuration assets and the build list
           demo [--frames N] [--screenshot FILE] [--report]
                            open the window on the demo scene (scenes/Demo.json)
           validate [LEVEL...] [--jobs N] [--seed N] [--content DIR] [--isolate]
@@ -53,6 +54,7 @@ public static class Program
             case "clear": return LevelVerbs.Clear(rest, output, error);
             case "place": return LevelVerbs.Place(rest, output, error);
             case "components": return PoolComponents(rest, output, error);
+            case "schema": return SchemaVerb.Run(rest, output, error);
             case "demo": return DemoScene.Run(rest, output, error);
             case "validate": return ValidateVerb.Run(rest, output, error);
             case FlightWorker.Verb: return FlightWorker.Run(rest, output, error);
