@@ -20,6 +20,8 @@ internal sealed class ContentText : IDisposable
     // Characters before each block of bytes, so a column costs at most a block's scan however long its line is.
     private int[]? _charactersBefore;
     private const int Block = 256;
+    // Most files are plain ASCII, where a column is a count of bytes.
+    private bool? _ascii;
 
     private ContentText(string file, byte[] bytes, JsonDocument document, ContentTrivia? trivia)
     {
@@ -112,7 +114,9 @@ internal sealed class ContentText : IDisposable
         _lineStarts ??= LineStarts(_bytes);
         int line = Array.BinarySearch(_lineStarts, (int)offset);
         if (line < 0) line = ~line - 1;
-        return new TextPosition(line + 1, CharactersBefore((int)offset) - CharactersBefore(_lineStarts[line]) + 1);
+        _ascii ??= System.Text.Ascii.IsValid(_bytes);
+        int column = _ascii.Value ? (int)offset - _lineStarts[line] : CharactersBefore((int)offset) - CharactersBefore(_lineStarts[line]);
+        return new TextPosition(line + 1, column + 1);
     }
 
     private int CharactersBefore(int offset)
