@@ -166,76 +166,82 @@ internal sealed class ContentTrivia
             }
         }
 
+        var known = new Dictionary<string, Contents>(StringComparer.Ordinal);
         foreach (var (text, kind, container, segment) in found)
-            trivia.Comments.Add(new Comment(text, Places(root, kind, container, segment)));
+            trivia.Comments.Add(new Comment(text, Places(root, kind, container, segment, known)));
         return trivia;
     }
 
+    /// <summary>The members or items of one container of the file: how paths name them, and their values.</summary>
+    private sealed record Contents(string[] Names, JsonElement[] Values);
+
+    private static Contents ContentsOf(JsonElement container, string? key, string path, Dictionary<string, Contents> known)
+    {
+        if (known.TryGetValue(path, out var contents)) return contents;
+        var names = new List<string>();
+        var values = new List<JsonElement>();
+        if (container.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var member in container.EnumerateObject())
+            {
+                names.Add(member.Name);
+                values.Add(member.Value);
+            }
+        }
+        else
+        {
+            var keys = new List<string?>();
+            foreach (var item in container.EnumerateArray())
+            {
+                bool o = item.ValueKind == JsonValueKind.Object;
+                keys.Add(RawKey(key, o ? Text(item, "name") : null, o ? Text(item, "template") : null, o ? Text(item, ContentValueReader.ClassKey) : null));
+                values.Add(item);
+            }
+            for (int i = 0; i < keys.Count; i++) names.Add(ItemName(keys, i));
+        }
+        known[path] = contents = new Contents(names.ToArray(), values.ToArray());
+        return contents;
+    }
+
+    private static int IndexIn(Contents contents, (Step Step, string Name, int Index) step) =>
+        step.Step == Step.Item ? step.Index : Array.LastIndexOf(contents.Names, step.Name);
+
     /// <summary>The anchor of a comment and, after it, where it moves when that one is not written.</summary>
-    private static Anchor[] Places(JsonElement root, Kind kind, List<(Step Step, string Name, int Index)> container, (Step Step, string Name, int Index)? segment)
+    private static Anchor[] Places(JsonElement root, Kind kind, List<(Step Step, string Name, int Index)> container, (Step Step, string Name, int Index)? segment,
+        Dictionary<string, Contents> known)
     {
         if (kind is Kind.Head or Kind.Tail) return [new Anchor(kind, "", null)];
-        // The containers from the outermost down to this one, each with its path and the element.
-        var elements = new List<JsonElement> { root };
+        // The containers from the outermost down to this one, each with its path, its contents and where it stands in its own.
         var paths = new List<string> { "" };
-        var keys = new List<string?> { null };
-        var element = root;
-        string? key = null;
+        var contents = new List<Contents> { ContentsOf(root, null, "", known) };
+        var indices = new List<int>();
         foreach (var step in container)
         {
-            string name = Name(element, key, step);
-            element = step.Step == Step.Member ? element.GetProperty(step.Name) : element[step.Index];
-            key = step.Step == Step.Member ? step.Name : null;
-            paths.Add(paths[^1] + Separator + name);
-            elements.Add(element);
-            keys.Add(key);
+            var here = contents[^1];
+            int index = IndexIn(here, step);
+            indices.Add(index);
+            string path = paths[^1] + Separator + here.Names[index];
+            paths.Add(path);
+            contents.Add(ContentsOf(here.Values[index], step.Step == Step.Member ? step.Name : null, path, known));
         }
-        int m = elements.Count - 1;
+        int m = contents.Count - 1;
         var places = new List<Anchor>();
         if (segment is { } s)
         {
-            places.Add(new Anchor(kind, paths[m], Name(elements[m], keys[m], s)));
-            foreach (var later in After(elements[m], s)) places.Add(new Anchor(Kind.Before, paths[m], Name(elements[m], keys[m], later)));
+            int index = IndexIn(contents[m], s);
+            places.Add(new Anchor(kind, paths[m], contents[m].Names[index]));
+            for (int i = index + 1; i < contents[m].Names.Length; i++) places.Add(new Anchor(Kind.Before, paths[m], contents[m].Names[i]));
         }
         places.Add(new Anchor(Kind.End, paths[m], null));
         // The container itself is not written: what follows it in its own container, then that one's end, outwards.
         for (int level = m; level >= 1; level--)
         {
-            var step = container[level - 1];
-            foreach (var later in After(elements[level - 1], step))
-                places.Add(new Anchor(Kind.Before, paths[level - 1], Name(elements[level - 1], keys[level - 1], later)));
+            var outer = contents[level - 1];
+            for (int i = indices[level - 1] + 1; i < outer.Names.Length; i++) places.Add(new Anchor(Kind.Before, paths[level - 1], outer.Names[i]));
             places.Add(new Anchor(Kind.End, paths[level - 1], null));
         }
         places.Add(new Anchor(Kind.Tail, "", null));
         return places.ToArray();
-    }
-
-    /// <summary>The members or items of a container that follow <paramref name="step"/>, in file order.</summary>
-    private static List<(Step Step, string Name, int Index)> After(JsonElement container, (Step Step, string Name, int Index) step)
-    {
-        var later = new List<(Step, string, int)>();
-        if (step.Step == Step.Item)
-        {
-            for (int i = step.Index + 1; i < container.GetArrayLength(); i++) later.Add((Step.Item, "", i));
-            return later;
-        }
-        bool seen = false;
-        foreach (var member in container.EnumerateObject())
-        {
-            if (seen) later.Add((Step.Member, member.Name, 0));
-            else seen = member.Name == step.Name;
-        }
-        return later;
-    }
-
-    /// <summary>How paths name a member or item of a container that is the value of member <paramref name="key"/>.</summary>
-    private static string Name(JsonElement container, string? key, (Step Step, string Name, int Index) step)
-    {
-        if (step.Step == Step.Member) return step.Name;
-        var items = new List<string?>();
-        foreach (var item in container.EnumerateArray()) items.Add(RawKey(key, item.ValueKind == JsonValueKind.Object ? Text(item, "name") : null,
-            item.ValueKind == JsonValueKind.Object ? Text(item, "template") : null, item.ValueKind == JsonValueKind.Object ? Text(item, ContentValueReader.ClassKey) : null));
-        return ItemName(items, step.Index);
     }
 
     private static string? Text(JsonElement o, string member) =>
