@@ -65,4 +65,27 @@ public sealed class ContentFile
     }
 
     public override string ToString() => Given;
+
+    /// <summary>
+    /// A content error as the user sees it for the file given as <paramref name="path"/>: every file it names under the
+    /// folder that path is in ("content/scenes/Game.json(12,7): error: ..."), so an editor or CI run from where the user
+    /// is opens each at its line and column.
+    /// </summary>
+    public static string Describe(Glidepath.Engine.ContentException e, string path)
+    {
+        string given = path.Replace('\\', '/');
+        string folder;
+        try
+        {
+            var located = Locate(path);
+            folder = given.EndsWith(located.Relative, StringComparison.Ordinal)
+                ? given[..^located.Relative.Length]
+                : Path.GetRelativePath(Directory.GetCurrentDirectory(), located.Root).Replace('\\', '/') + "/";
+        }
+        catch (ArgumentException)
+        {
+            folder = given.EndsWith(e.File, StringComparison.Ordinal) ? given[..^e.File.Length] : "";
+        }
+        return e.Describe(folder);
+    }
 }

@@ -37,9 +37,9 @@ public sealed class ContentTool
                     string path = Path.Combine(file.Root, file.Relative);
                     if (new FileInfo(path).Length > ContentLimits.MaxFileBytes)
                         throw new ContentException(file.Relative, null, null, $"the file is larger than {ContentLimits.MaxFileBytes} bytes, the limit for content");
-                    var scenes = ContentLibrary.ParseBuildList(File.ReadAllText(path), AnalyticsInit.ScenesNeeded);
-                    foreach (var scene in scenes) library.LoadScene(scene);
-                    return ContentWriter.WriteBuildList(scenes);
+                    string text = File.ReadAllText(path);
+                    foreach (var scene in ContentLibrary.ParseBuildList(text, AnalyticsInit.ScenesNeeded)) library.LoadScene(scene);
+                    return ContentWriter.RewriteBuildList(text, AnalyticsInit.ScenesNeeded);
                 }
             case ContentFileKind.Scene:
             case ContentFileKind.Template:
@@ -71,7 +71,15 @@ public sealed class ContentTool
     /// <summary>The game's rules over what a file builds, which no single field shows (win plates keep their layer).</summary>
     private static ContentDraft Checked(ContentDraft draft)
     {
-        WinPlates.Check(draft);
+        try
+        {
+            WinPlates.Check(draft);
+        }
+        catch (ContentException e)
+        {
+            draft.Place(e);
+            throw;
+        }
         return draft;
     }
 

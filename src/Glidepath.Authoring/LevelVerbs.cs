@@ -40,7 +40,7 @@ public static class LevelVerbs
             foreach (var g in generators)
             {
                 if (g.FindUnbuildableRow() is { } bad)
-                    throw new ContentException(file.Relative, draft.PathOf(g.GameObject), nameof(LevelGenerator) + "." + bad.Field, bad.Problem + "; nothing was changed");
+                    throw draft.Error(g.GameObject, nameof(LevelGenerator) + "." + bad.Field, bad.Problem + "; nothing was changed");
             }
             bool random = false;
             foreach (var g in generators)

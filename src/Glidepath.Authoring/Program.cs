@@ -36,6 +36,7 @@ public static class Program
         root.Subcommands.Add(IconVerb.Command());
         root.Subcommands.Add(StressCopy.Command());
         root.Subcommands.Add(FuzzVerb.Command());
+        root.Subcommands.Add(SchemaVerb.Command());
         // A verb that reads its own arguments joins with ToolCommandLine.Passthrough(name, description, Verb.Run).
         root.Subcommands.Add(FlightWorker.Command());
         root.Subcommands.Add(FuzzVerb.WorkerCommand());
@@ -111,7 +112,7 @@ public static class Program
         }
         catch (ContentException e)
         {
-            error.WriteLine($"{path}: {e.Message}");
+            error.WriteLine(ContentFile.Describe(e, path));
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {

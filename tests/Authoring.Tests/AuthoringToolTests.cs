@@ -39,9 +39,10 @@ public sealed class AuthoringToolTests : IDisposable
         Assert.Contains("6 file(s): 3 with errors", output.ToString());
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
-        Assert.Contains("resources/Props/Bent.json: object 'Bent', field 'MeshRenderer.colour': MeshRenderer has no field 'colour'", lines[0]);
-        Assert.Contains("template cycle: resources/Props/Loop.json -> resources/Props/Loop.json", lines[1]);
-        Assert.Contains("unknown configuration asset type 'NoSuchConfig'", lines[2]);
+        // Each at its line and column, under the folder the file was given in, so an editor opens it there.
+        Assert.Equal(PathOf("resources/Props/Bent.json") + "(1,61): error: object 'Bent', field 'MeshRenderer.colour': MeshRenderer has no field 'colour'; did you mean 'color'?", lines[0]);
+        Assert.Equal(PathOf("resources/Props/Loop.json") + "(1,46): error: object 'Loop/Props/Loop', field 'template': template cycle: resources/Props/Loop.json -> resources/Props/Loop.json", lines[1]);
+        Assert.Equal(PathOf("config/Odd.json") + "(1,12): error: object 'Odd': unknown configuration asset type 'NoSuchConfig'", lines[2]);
 
         Assert.Equal(0, Tool.Check([PathOf("build.json"), PathOf("scenes/Main.json")], output, error));
     }
@@ -161,7 +162,8 @@ public sealed class AuthoringToolTests : IDisposable
             var output = new StringWriter();
             var error = new StringWriter();
             Assert.Equal(1, Tool.Check([Path.Combine(root, "resources/Props/Runway.json")], output, error));
-            Assert.Contains("resources/Props/Runway.json: object 'Runway/Mark/Paint', field 'layer': is the win-plate layer 17", error.ToString());
+            // The rule is checked over the built objects; the error still stands where the copy is placed in the file.
+            Assert.Contains("resources/Props/Runway.json(1,34): error: object 'Runway/Mark/Paint', field 'layer': is the win-plate layer 17", error.ToString());
         }
         finally
         {

@@ -124,8 +124,12 @@ public sealed class LevelVerbsTests : IDisposable
 
         Assert.Equal(1, LevelVerbs.Generate([PathOf(Level)], _output, _error));
 
+        // At the row, which gives no variants at all, in the file as format laid it out.
+        var lines = original.Split('\n');
+        int line = Array.FindIndex(lines, l => l.Contains("\"Rocks\""));
+        int column = lines[line].IndexOf("{ \"name\": \"Rocks\"", StringComparison.Ordinal);
         Assert.Contains(
-            "resources/Levels/Level1.json: object 'Level1/Bad', field 'LevelGenerator.levelRows[1].variants': row 'Rocks' makes 2 copies but has no variants to copy",
+            $"resources/Levels/Level1.json({line + 1},{column + 1}): error: object 'Level1/Bad', field 'LevelGenerator.levelRows[1].variants': row 'Rocks' makes 2 copies but has no variants to copy",
             _error.ToString());
         Assert.Contains("nothing was changed", _error.ToString());
         Assert.Equal(original, Read(Level));

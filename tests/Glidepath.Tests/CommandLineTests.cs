@@ -318,7 +318,7 @@ public class CommandLineTests
                 """{ "$type": "GameConfig", "MaxLevelsInGame": 2, "MaxLevelsInGameWithoutTutorials": 3, "LevelsRandomPatterns": [{ "LevelsNumber": [1, 2] }] }""");
             var (code, errorText) = Launch("--headless", "--frames", "1", "--data-dir", Path.Combine(copy, "data"), "--content", copy);
             Assert.Equal(1, code);
-            Assert.Contains("config/GameConfig.json, field 'LevelsRandomPatterns[0].LevelsNumber': has 2 entries", errorText);
+            Assert.Contains("config/GameConfig.json(1,129): error: field 'LevelsRandomPatterns[0].LevelsNumber': has 2 entries", errorText);
             Assert.DoesNotContain("   at ", errorText);
         }
         finally
@@ -337,7 +337,7 @@ public class CommandLineTests
             File.WriteAllText(level, File.ReadAllText(level).Replace("\"$type\": \"LevelComponent\",", "\"$type\": \"LevelComponent\", \"bogusField\": 3,", StringComparison.Ordinal));
             var (code, errorText) = Launch("--headless", "--tap-start", "--frames", "300", "--data-dir", Path.Combine(copy, "data"), "--content", copy);
             Assert.Equal(1, code);
-            Assert.Contains("Glidepath: the run cannot be played: resources/Levels/Level1.json: object 'Level1', field 'LevelComponent.bogusField'", errorText);
+            Assert.Matches(@"Glidepath: the run cannot be played: resources/Levels/Level1\.json\(\d+,\d+\): error: object 'Level1', field 'LevelComponent\.bogusField'", errorText);
             Assert.DoesNotContain("   at ", errorText);
         }
         finally

@@ -11,6 +11,9 @@ public abstract class ConfigAsset
 
     public string Name => Path.GetFileName(AssetPath);
 
+    /// <summary>The comments and schema of the file it was loaded from, which writing it back keeps.</summary>
+    internal ContentTrivia? Trivia { get; set; }
+
     public override string ToString() => AssetPath.Length == 0 ? GetType().Name : AssetPath;
 
     /// <summary>

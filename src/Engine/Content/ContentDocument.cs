@@ -11,8 +11,6 @@ namespace Glidepath.Engine;
 /// </summary>
 internal sealed class ContentDocument : IContentRefs
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = ContentLimits.MaxDepth };
-
     private static readonly HashSet<string> ObjectMembers =
         ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
@@ -60,6 +58,9 @@ internal sealed class ContentDocument : IContentRefs
 
     public PreparedObject Root => Roots[0];
 
+    /// <summary>The comments and schema of the file, which a draft written back keeps; null when it has neither.</summary>
+    public ContentTrivia? Trivia { get; private set; }
+
     /// <summary>Whether the components' own checks (<see cref="IContentChecked"/>) have passed on a build of this file.</summary>
     public bool ComponentsChecked { get; set; }
 
@@ -83,20 +84,24 @@ internal sealed class ContentDocument : IContentRefs
     /// <summary>Prepares a template (one root object) or a scene (<c>{ "objects": [ ... ] }</c>).</summary>
     public static ContentDocument Parse(ContentLibrary library, string file, string text, bool scene)
     {
-        var root = ParseJson(file, text);
-        var document = new ContentDocument(library, file, scene);
-        var reader = new ContentValueReader(library, file, document);
+        using var content = ContentText.Parse(file, text);
+        var root = content.Root;
+        var document = new ContentDocument(library, file, scene) { Trivia = content.Trivia };
+        var reader = new ContentValueReader(library, content, document);
         if (scene)
         {
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-                throw new ContentException(file, null, null, "a scene file is an object with an \"objects\" array");
+                throw reader.Error(root, null, null, "a scene file is an object with an \"objects\" array");
             foreach (var member in root.EnumerateObject())
-                if (member.Name != "objects") throw new ContentException(file, null, member.Name, "unknown scene property");
-            foreach (var o in objects.EnumerateArray()) document.Roots.Add(document.ParseObject(reader, o, null));
+            {
+                if (member.Name == ContentValueReader.SchemaKey) reader.CheckSchema(member);
+                else if (member.Name != "objects") throw reader.Error(member, null, member.Name, "unknown scene property" + NearMiss.Hint(member.Name, ["objects"]));
+            }
+            foreach (var o in objects.EnumerateArray()) document.Roots.Add(document.ParseObject(reader, o, null, outermost: false));
         }
         else
         {
-            document.Roots.Add(document.ParseObject(reader, root, null));
+            document.Roots.Add(document.ParseObject(reader, root, null, outermost: true));
         }
 
         // Every object exists now, so references (forward ones too) can be checked against their targets.
@@ -114,44 +119,35 @@ internal sealed class ContentDocument : IContentRefs
         return document;
     }
 
-    /// <summary>The JSON of a content file (comments and trailing commas allowed), or an error naming the line.</summary>
-    internal static JsonElement ParseJson(string file, string text)
-    {
-        ContentLimits.Scan(file, text);
-        try
-        {
-            using var doc = JsonDocument.Parse(text, Options);
-            return doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null,
-                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
-        }
-    }
-
     private static void Number(PreparedObject node, ref int index)
     {
         node.Index = index++;
         foreach (var c in node.Children) Number(c, ref index);
     }
 
-    private PreparedObject ParseObject(ContentValueReader reader, JsonElement json, string? parentPath)
+    /// <param name="outermost">The object is the file itself (a template's root), which may name its schema.</param>
+    private PreparedObject ParseObject(ContentValueReader reader, JsonElement json, string? parentPath, bool outermost)
     {
         string where = parentPath ?? "";
-        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(where, null, "an object must be a JSON object with a \"name\" or a \"template\"");
-        if (json.TryGetProperty("template", out _)) return ParseInstance(reader, json, parentPath);
+        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(json, where, null, "an object must be a JSON object with a \"name\" or a \"template\"");
+        if (json.TryGetProperty("template", out _)) return ParseInstance(reader, json, parentPath, outermost);
         if (!json.TryGetProperty("name", out var nameJson) || nameJson.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameJson.GetString()))
-            throw reader.Error(parentPath == null ? "" : parentPath + "/?", "name", "every object needs a non-empty \"name\" (or a \"template\")");
+            throw reader.Error(json.TryGetProperty("name", out _) ? nameJson : json, parentPath == null ? "" : parentPath + "/?", "name", "every object needs a non-empty \"name\" (or a \"template\")");
         string name = nameJson.GetString()!;
         string path = parentPath == null ? name : parentPath + "/" + name;
-        Expand(reader, path, null, 1, json.TryGetProperty("components", out var listed) && listed.ValueKind == JsonValueKind.Array ? listed.GetArrayLength() : 0);
-        var node = new PreparedObject { Name = name, Path = path, Document = this };
+        Expand(reader, json, path, null, 1, json.TryGetProperty("components", out var listed) && listed.ValueKind == JsonValueKind.Array ? listed.GetArrayLength() : 0);
+        var node = new PreparedObject { Name = name, Path = path, Document = this, At = reader.Text.At(json) };
         Dictionary<Type, int>? classes = null;
 
         foreach (var member in json.EnumerateObject())
         {
-            if (!ObjectMembers.Contains(member.Name)) throw reader.Error(path, member.Name, "unknown object property");
+            if (outermost && member.Name == ContentValueReader.SchemaKey)
+            {
+                reader.CheckSchema(member);
+                continue;
+            }
+            if (!ObjectMembers.Contains(member.Name))
+                throw reader.Error(member, path, member.Name, "unknown object property" + NearMiss.Hint(member.Name, ObjectMembers));
             var v = member.Value;
             switch (member.Name)
             {
@@ -159,14 +155,14 @@ internal sealed class ContentDocument : IContentRefs
                     RegisterId(reader, node, v);
                     break;
                 case "components":
-                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "components", "expected an array of components");
+                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(v, path, "components", "expected an array of components");
                     if (v.GetArrayLength() > ContentLimits.MaxComponents)
-                        throw reader.Error(path, "components", $"{v.GetArrayLength()} components; an object has at most {ContentLimits.MaxComponents}, the limit for content");
+                        throw reader.Error(v, path, "components", $"{v.GetArrayLength()} components; an object has at most {ContentLimits.MaxComponents}, the limit for content");
                     foreach (var c in v.EnumerateArray()) node.Components.Add(ParseComponent(reader, c, node, classes ??= new()));
                     break;
                 case "children":
-                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "children", "expected an array of objects");
-                    foreach (var c in v.EnumerateArray()) node.Children.Add(ParseObject(reader, c, path));
+                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(v, path, "children", "expected an array of objects");
+                    foreach (var c in v.EnumerateArray()) node.Children.Add(ParseObject(reader, c, path, outermost: false));
                     break;
                 case "name":
                     break;
@@ -182,25 +178,25 @@ internal sealed class ContentDocument : IContentRefs
     /// <c>{ "template": "Props/Pine", ... }</c>: a copy of the template's prepared tree, placed and overridden.
     /// Template paths are resource paths, as <see cref="Resources.Load(string)"/> takes them.
     /// </summary>
-    private PreparedObject ParseInstance(ContentValueReader reader, JsonElement json, string? parentPath)
+    private PreparedObject ParseInstance(ContentValueReader reader, JsonElement json, string? parentPath, bool outermost)
     {
         string where = parentPath ?? "";
         var pathJson = json.GetProperty("template");
-        if (pathJson.ValueKind != JsonValueKind.String) throw reader.Error(where, "template", "expected a template path in quotes, such as \"Props/Pine\"");
+        if (pathJson.ValueKind != JsonValueKind.String) throw reader.Error(pathJson, where, "template", "expected a template path in quotes, such as \"Props/Pine\"");
         string templatePath = pathJson.GetString()!;
         string? bad = ContentLibrary.CheckAssetPath(templatePath);
-        if (bad != null) throw reader.Error(where, "template", $"template path '{templatePath}' {bad}");
+        if (bad != null) throw reader.Error(pathJson, where, "template", $"template path '{templatePath}' {bad}");
         string assetPath = Resources.Folder + "/" + templatePath;
 
         string? name = null;
         if (json.TryGetProperty("name", out var nameJson))
         {
             if (nameJson.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameJson.GetString()))
-                throw reader.Error(where, "name", "a name is a non-empty string");
+                throw reader.Error(nameJson, where, "name", "a name is a non-empty string");
             name = nameJson.GetString()!;
         }
         string shownPath = (parentPath == null ? "" : parentPath + "/") + (name ?? templatePath);
-        if (_library.CycleThrough(assetPath + ".json") is { } cycle) throw reader.Error(shownPath, "template", $"template cycle: {cycle}");
+        if (_library.CycleThrough(assetPath + ".json") is { } cycle) throw reader.Error(pathJson, shownPath, "template", $"template cycle: {cycle}");
         TemplateFile template;
         try
         {
@@ -208,15 +204,15 @@ internal sealed class ContentDocument : IContentRefs
         }
         catch (ContentException e) when (e.File != File)
         {
-            throw reader.Error(shownPath, "template", $"template '{templatePath}' cannot be loaded: {e.Message}", e);
+            throw reader.Elsewhere(e, pathJson, shownPath, "template", templatePath, ContentKind.TemplateAsset, Resources.Folder);
         }
 
         var source = template.Document.Root;
         name ??= source.Name;
         string path = parentPath == null ? name : parentPath + "/" + name;
-        Expand(reader, path, templatePath, template.Document.ObjectCount, template.Document.ComponentCount);
+        Expand(reader, pathJson, path, templatePath, template.Document.ObjectCount, template.Document.ComponentCount);
         var copies = new Dictionary<PreparedObject, PreparedObject>();
-        var node = source.CopyInto(this, path, copies);
+        var node = source.CopyInto(this, path, reader.Text.At(json), copies);
         node.Name = name;
         node.Template = template;
         // References inside the template now point at the copies of their targets.
@@ -226,18 +222,23 @@ internal sealed class ContentDocument : IContentRefs
                 {
                     var f = component.Fields[i];
                     var moved = f.Value.Remap(copies);
-                    if (!ReferenceEquals(moved, f.Value)) component.Fields[i] = new PreparedField(f.Field, moved);
+                    if (!ReferenceEquals(moved, f.Value)) component.Fields[i] = new PreparedField(f.Field, moved, f.At, f.File);
                 }
         _templateChildren[node] = node.Children.Count;
 
         foreach (var member in json.EnumerateObject())
         {
+            if (outermost && member.Name == ContentValueReader.SchemaKey)
+            {
+                reader.CheckSchema(member);
+                continue;
+            }
             if (!InstanceMembers.Contains(member.Name))
-                throw reader.Error(path, member.Name, member.Name switch
+                throw reader.Error(member, path, member.Name, member.Name switch
                 {
                     "tag" or "layer" => $"a template instance does not take \"{member.Name}\"; set it in \"overrides\" under \"{RootPath}\"",
                     "components" => "a template instance does not take \"components\"; they come from the template, and \"overrides\" set their fields",
-                    _ => "unknown property of a template instance",
+                    _ => "unknown property of a template instance" + NearMiss.Hint(member.Name, InstanceMembers),
                 });
             var v = member.Value;
             switch (member.Name)
@@ -246,12 +247,12 @@ internal sealed class ContentDocument : IContentRefs
                     RegisterId(reader, node, v);
                     break;
                 case "overrides":
-                    if (v.ValueKind != JsonValueKind.Object) throw reader.Error(path, "overrides", "expected an object of object paths, such as { \"Child\": { \"MeshRenderer\": { ... } } }");
+                    if (v.ValueKind != JsonValueKind.Object) throw reader.Error(v, path, "overrides", "expected an object of object paths, such as { \"Child\": { \"MeshRenderer\": { ... } } }");
                     _pendingOverrides.Add((node, v));
                     break;
                 case "children":
-                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(path, "children", "expected an array of objects");
-                    foreach (var c in v.EnumerateArray()) node.Children.Add(ParseObject(reader, c, path));
+                    if (v.ValueKind != JsonValueKind.Array) throw reader.Error(v, path, "children", "expected an array of objects");
+                    foreach (var c in v.EnumerateArray()) node.Children.Add(ParseObject(reader, c, path, outermost: false));
                     break;
                 case "active":
                 case "position":
@@ -266,9 +267,9 @@ internal sealed class ContentDocument : IContentRefs
 
     private void RegisterId(ContentValueReader reader, PreparedObject node, JsonElement v)
     {
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw reader.Error(node.Path, "id", "an id is a non-empty string");
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw reader.Error(v, node.Path, "id", "an id is a non-empty string");
         node.Id = v.GetString()!;
-        if (!_ids.TryAdd(node.Id, node)) throw reader.Error(node.Path, "id", $"id '{node.Id}' is already used by '{_ids[node.Id].Path}'");
+        if (!_ids.TryAdd(node.Id, node)) throw reader.Error(v, node.Path, "id", $"id '{node.Id}' is already used by '{_ids[node.Id].Path}'");
     }
 
     private static void SetProperty(ContentValueReader reader, PreparedObject node, string property, JsonElement v, string path, string field)
@@ -280,7 +281,7 @@ internal sealed class ContentDocument : IContentRefs
                 break;
             case "layer":
                 node.Layer = (int)reader.ReadConstant(v, typeof(int), path, field)!;
-                if (node.Layer is < 0 or >= LayerMask.LayerCount) throw reader.Error(path, field, $"a layer lies in 0..31, not {node.Layer}");
+                if (node.Layer is < 0 or >= LayerMask.LayerCount) throw reader.Error(v, path, field, $"a layer lies in 0..31, not {node.Layer}");
                 break;
             case "active":
                 node.Active = (bool)reader.ReadConstant(v, typeof(bool), path, field)!;
@@ -295,15 +296,16 @@ internal sealed class ContentDocument : IContentRefs
                 node.Scale = (Vector3)reader.ReadConstant(v, typeof(Vector3), path, field)!;
                 break;
         }
+        node.SetPropertyAt(property, reader.Text.At(v));
     }
 
-    private void Expand(ContentValueReader reader, string path, string? templatePath, int objects, int components)
+    private void Expand(ContentValueReader reader, JsonElement at, string path, string? templatePath, int objects, int components)
     {
         string copy = templatePath == null ? "" : $" with this copy of '{templatePath}' ({objects} objects, {components} components)";
         if (objects > ContentLimits.MaxObjects - _expanded)
-            throw reader.Error(path, templatePath == null ? null : "template", $"the file expands to more than {ContentLimits.MaxObjects} objects{copy}, past the limit for content");
+            throw reader.Error(at, path, templatePath == null ? null : "template", $"the file expands to more than {ContentLimits.MaxObjects} objects{copy}, past the limit for content");
         if (components > ContentLimits.MaxExpandedComponents - _expandedComponents)
-            throw reader.Error(path, templatePath == null ? "components" : "template",
+            throw reader.Error(at, path, templatePath == null ? "components" : "template",
                 $"the file expands to more than {ContentLimits.MaxExpandedComponents} components{copy}, past the limit for content");
         _expanded += objects;
         _expandedComponents += components;
@@ -313,12 +315,12 @@ internal sealed class ContentDocument : IContentRefs
     private PreparedComponent ParseComponent(ContentValueReader reader, JsonElement json, PreparedObject owner, Dictionary<Type, int> classes)
     {
         string label = $"components[{owner.Components.Count}]";
-        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(owner.Path, label, $"a component is an object with a \"{ContentValueReader.ClassKey}\"");
+        if (json.ValueKind != JsonValueKind.Object) throw reader.Error(json, owner.Path, label, $"a component is an object with a \"{ContentValueReader.ClassKey}\"");
         var type = reader.ClassNamed(json, typeof(Component), mandatory: true, owner.Path, label)!;
-        if (type == typeof(Transform)) throw reader.Error(owner.Path, label, "the transform is set by position, rotation and scale");
+        if (type == typeof(Transform)) throw reader.Error(json.GetProperty(ContentValueReader.ClassKey), owner.Path, label, "the transform is set by position, rotation and scale");
         classes.TryGetValue(type, out int same);
         classes[type] = same + 1;
-        var component = new PreparedComponent(type, same == 0 ? type.Name : $"{type.Name}#{same + 1}");
+        var component = new PreparedComponent(type, same == 0 ? type.Name : $"{type.Name}#{same + 1}") { At = reader.Text.At(json) };
         _pendingFields.Add((component, json, owner.Path));
         return component;
     }
@@ -336,30 +338,55 @@ internal sealed class ContentDocument : IContentRefs
             string key = "overrides." + entry.Name;
             var target = Walk(instance, entry.Name);
             if (target == null)
-                throw reader.Error(instance.Path, key, $"template '{instance.Template}' has no object '{entry.Name}' (paths name the template's objects below its root, \"{RootPath}\" the root itself)");
-            if (!seen.Add(target)) throw reader.Error(instance.Path, key, "the object is overridden twice");
+                throw reader.Error(entry, instance.Path, key, $"template '{instance.Template}' has no object '{entry.Name}' (paths name the template's objects below its root, \"{RootPath}\" the root itself)" +
+                    NearMiss.Hint(entry.Name, TemplatePaths(instance)));
+            if (!seen.Add(target)) throw reader.Error(entry, instance.Path, key, "the object is overridden twice");
             string where = entry.Name == RootPath ? instance.Path : instance.Path + "/" + entry.Name;
             if (entry.Value.ValueKind != JsonValueKind.Object)
-                throw reader.Error(where, key, "expected an object of components and object properties, such as { \"MeshRenderer\": { \"color\": \"#ff0000\" } }");
+                throw reader.Error(entry.Value, where, key, "expected an object of components and object properties, such as { \"MeshRenderer\": { \"color\": \"#ff0000\" } }");
             var components = new HashSet<string>(StringComparer.Ordinal);
             foreach (var member in entry.Value.EnumerateObject())
             {
                 if (OverrideProperties.Contains(member.Name))
                 {
                     if (target == instance && member.Name is "active" or "position" or "rotation" or "scale")
-                        throw reader.Error(where, member.Name, $"set \"{member.Name}\" on the instance itself, not in its overrides");
+                        throw reader.Error(member, where, member.Name, $"set \"{member.Name}\" on the instance itself, not in its overrides");
                     SetProperty(reader, target, member.Name, member.Value, where, member.Name);
                     continue;
                 }
-                if (!components.Add(member.Name)) throw reader.Error(where, member.Name, "given twice");
-                var component = target.Components.Find(c => c.Label == member.Name)
-                    ?? throw reader.Error(where, member.Name, $"no component '{member.Name}' on this object of template '{instance.Template}' (override keys are component classes, \"Class#2\" for a second one, or {string.Join(", ", OverrideProperties)})");
-                if (member.Value.ValueKind != JsonValueKind.Object) throw reader.Error(where, member.Name, "expected an object of fields");
-                if (member.Value.TryGetProperty(ContentValueReader.ClassKey, out _))
-                    throw reader.Error(where, member.Name, $"an override sets fields; its class is the key, so it takes no \"{ContentValueReader.ClassKey}\"");
+                if (!components.Add(member.Name)) throw reader.Error(member, where, member.Name, "given twice");
+                var component = target.Components.Find(c => c.Label == member.Name);
+                if (component == null)
+                {
+                    var names = new List<string>(OverrideProperties);
+                    foreach (var c in target.Components) names.Add(c.Label);
+                    throw reader.Error(member, where, member.Name,
+                        $"no component '{member.Name}' on this object of template '{instance.Template}' (override keys are component classes, \"Class#2\" for a second one, or {string.Join(", ", OverrideProperties)})" +
+                        NearMiss.Hint(member.Name, names));
+                }
+                if (member.Value.ValueKind != JsonValueKind.Object) throw reader.Error(member.Value, where, member.Name, "expected an object of fields");
+                if (member.Value.TryGetProperty(ContentValueReader.ClassKey, out var classKey))
+                    throw reader.Error(classKey, where, member.Name, $"an override sets fields; its class is the key, so it takes no \"{ContentValueReader.ClassKey}\"");
                 foreach (var field in reader.PrepareFields(component.Type, member.Value, where, member.Name, partial: true)) component.Set(field);
             }
         }
+    }
+
+    /// <summary>The paths an override may name inside an instance, for "did you mean".</summary>
+    private List<string> TemplatePaths(PreparedObject instance)
+    {
+        var paths = new List<string> { RootPath };
+        void Add(PreparedObject node, string prefix, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                string path = prefix + node.SegmentOf(i);
+                paths.Add(path);
+                Add(node.Children[i], path + "/", node.Children[i].Children.Count);
+            }
+        }
+        Add(instance, "", _templateChildren[instance]);
+        return paths;
     }
 
     /// <summary>The object a path names inside an instance: the template's own objects only, not children the instance adds.</summary>
@@ -379,16 +406,14 @@ internal sealed class ContentDocument : IContentRefs
         return node;
     }
 
-    public ContentException DanglingRef(string id, string objectPath, string field) =>
-        new(File, objectPath, field, $"no object with id '{id}' in this file");
-
     /// <summary>Checks a reference against the prepared tree: the id exists and its object carries the wanted component.</summary>
-    public PreparedObject Resolve(string id, Type fieldType, string objectPath, string field)
+    public PreparedObject Resolve(string id, Type fieldType, TextPosition at, string objectPath, string field)
     {
-        if (!_ids.TryGetValue(id, out var target)) throw DanglingRef(id, objectPath, field);
+        if (!_ids.TryGetValue(id, out var target))
+            throw new ContentException(File, at, objectPath, field, $"no object with id '{id}' in this file" + NearMiss.Hint(id, _ids.Keys));
         if (fieldType == typeof(GameObject) || fieldType == typeof(Transform)) return target;
         foreach (var c in target.Components)
             if (fieldType.IsAssignableFrom(c.Type)) return target;
-        throw new ContentException(File, objectPath, field, $"object '{target.Path}' (id '{id}') has no {fieldType.Name}");
+        throw new ContentException(File, at, objectPath, field, $"object '{target.Path}' (id '{id}') has no {fieldType.Name}");
     }
 }

@@ -10,13 +10,15 @@ namespace Glidepath.Engine;
 public sealed class ContentDraft
 {
     private readonly GameObject _holder;
+    private readonly ContentDocument _document;
 
-    private ContentDraft(World world, string file, bool scene)
+    private ContentDraft(World world, ContentDocument document)
     {
         World = world;
-        File = file;
-        IsScene = scene;
-        _holder = new GameObject(world, "Draft of " + file);
+        _document = document;
+        File = document.File;
+        IsScene = document.IsScene;
+        _holder = new GameObject(world, "Draft of " + File);
         _holder.SetActive(false);
     }
 
@@ -40,7 +42,7 @@ public sealed class ContentDraft
 
     public static ContentDraft Of(World world, SceneFile scene)
     {
-        var draft = new ContentDraft(world, scene.File, scene: true);
+        var draft = new ContentDraft(world, scene.Document);
         world.Build(() =>
         {
             scene.BuildUnder(world, draft._holder.Transform);
@@ -51,7 +53,7 @@ public sealed class ContentDraft
 
     public static ContentDraft Of(World world, TemplateFile template)
     {
-        var draft = new ContentDraft(world, template.File, scene: false);
+        var draft = new ContentDraft(world, template.Document);
         world.Build(() => template.BuildUnder(world, draft._holder.Transform));
         return draft;
     }
@@ -70,6 +72,36 @@ public sealed class ContentDraft
         var parent = go.Transform.Parent;
         if (parent == null) throw new ArgumentException($"'{go.Name}' is not an object of the draft of {File}", nameof(go));
         return parent == _holder.Transform ? go.Name : PathOf(parent.GameObject) + "/" + go.Name;
+    }
+
+    /// <summary>
+    /// The content error for <paramref name="field"/> ("LevelGenerator.levelRows[1].variants", "layer") of an object of
+    /// the draft, at the field's value where the file gives it, else at the object.
+    /// </summary>
+    public ContentException Error(GameObject go, string? field, string problem)
+    {
+        var node = go.ContentOrigin;
+        var at = node != null && node.Document == _document ? node.PositionOf(field) : default;
+        return new ContentException(File, at, PathOf(go), field, problem);
+    }
+
+    /// <summary>
+    /// Gives an error of this file that names an object and field but no place (a rule checked over the built objects)
+    /// the place of that object's field in the file.
+    /// </summary>
+    public void Place(ContentException e)
+    {
+        if (e.File != File || e.ObjectPath == null) return;
+        var segments = e.ObjectPath.Split('/');
+        foreach (var root in _document.Roots)
+        {
+            if (root.Name != segments[0]) continue;
+            var node = root;
+            for (int i = 1; i < segments.Length && node != null; i++) node = node.Child(segments[i]);
+            if (node == null) continue;
+            e.Place(node.PositionOf(e.Field));
+            return;
+        }
     }
 
     /// <summary>
@@ -109,12 +141,12 @@ public sealed class ContentDraft
         for (int i = 0; i < t.ChildCount; i++) NearestOnSegment(t.GetChild(i).GameObject, origin, direction, length, layerMask, triggers, ref nearest, ref found);
     }
 
-    /// <summary>The file's text as the writer lays it out.</summary>
+    /// <summary>The file's text as the writer lays it out, with the comments and schema of the file it was loaded from.</summary>
     public string Write()
     {
         var roots = Roots;
-        if (IsScene) return ContentWriter.WriteScene(roots);
+        if (IsScene) return ContentWriter.WriteScene(roots, _document.Trivia);
         if (roots.Count != 1) throw new InvalidOperationException($"{File}: a template has one root object, this draft has {roots.Count}");
-        return ContentWriter.Write(roots[0]);
+        return ContentWriter.Write(roots[0], _document.Trivia);
     }
 }

@@ -166,13 +166,13 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneFile> LoadBuildList(int minimumScenes)
     {
         var scenes = new List<SceneFile>();
-        var files = ParseBuildList(ReadText(BuildListFile, "build list"), minimumScenes);
-        for (int i = 0; i < files.Count; i++)
+        var list = ReadBuildList(ReadText(BuildListFile, "build list"), minimumScenes);
+        for (int i = 0; i < list.Scenes.Count; i++)
         {
-            // A scene the list names but the folder lacks is the list's fault: said so, with the entry.
-            if (!File.Exists(FullPath(files[i])))
-                throw new ContentException(BuildListFile, null, $"[{i}]", $"names the scene '{files[i]}', which does not exist ({FullPath(files[i])})");
-            scenes.Add(LoadScene(files[i]));
+            // A scene the list names but the folder lacks is the list's fault: said so, at the entry.
+            if (!File.Exists(FullPath(list.Scenes[i])))
+                throw new ContentException(BuildListFile, list.At[i], null, $"[{i}]", $"names the scene '{list.Scenes[i]}', which does not exist ({FullPath(list.Scenes[i])})");
+            scenes.Add(LoadScene(list.Scenes[i]));
         }
         return scenes;
     }
@@ -184,29 +184,34 @@ public sealed class ContentLibrary
     /// The scene files a build list names, checked for shape (not loaded): at least <paramref name="minimumScenes"/>, the
     /// scenes the game opens by build index.
     /// </summary>
-    public static IReadOnlyList<string> ParseBuildList(string text, int minimumScenes)
+    public static IReadOnlyList<string> ParseBuildList(string text, int minimumScenes) => ReadBuildList(text, minimumScenes).Scenes;
+
+    /// <summary>A build list's scenes with where each stands in the file, and the file's comments.</summary>
+    internal sealed record BuildList(List<string> Scenes, TextPosition[] At, ContentTrivia? Trivia);
+
+    internal static BuildList ReadBuildList(string text, int minimumScenes)
     {
-        ContentLimits.Scan(BuildListFile, text);
-        string[]? files;
-        try
+        using var content = ContentText.Parse(BuildListFile, text);
+        var root = content.Root;
+        if (root.ValueKind != JsonValueKind.Array)
+            throw content.Error(root, null, null, "expected an array of scene files, such as [\"scenes/Startup.json\", \"scenes/Game.json\"]");
+        var scenes = new List<string>();
+        var at = new TextPosition[root.GetArrayLength()];
+        foreach (var item in root.EnumerateArray())
         {
-            files = JsonSerializer.Deserialize<string[]>(text, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            string index = $"[{scenes.Count}]";
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
+                throw content.Error(item, null, index, "expected a scene file name in quotes");
+            string scene = item.GetString()!;
+            if (CheckAssetPath(scene) is { } bad) throw content.Error(item, null, index, $"scene path '{scene}' {bad}");
+            at[scenes.Count] = content.At(item);
+            scenes.Add(scene);
         }
-        catch (JsonException e)
-        {
-            throw new ContentException(BuildListFile, null, null,
-                $"expected an array of scene files; malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
-        }
-        if (files == null || files.Length == 0) throw new ContentException(BuildListFile, null, null, "the build list names no scene");
-        if (files.Length < minimumScenes)
-            throw new ContentException(BuildListFile, null, null,
-                $"the build list names {files.Length} scene(s); the game opens scenes up to build index {minimumScenes - 1}, so it needs at least {minimumScenes}");
-        for (int i = 0; i < files.Length; i++)
-        {
-            if (string.IsNullOrEmpty(files[i])) throw new ContentException(BuildListFile, null, $"[{i}]", "expected a scene file name");
-            if (CheckAssetPath(files[i]) is { } bad) throw new ContentException(BuildListFile, null, $"[{i}]", $"scene path '{files[i]}' {bad}");
-        }
-        return files;
+        if (scenes.Count == 0) throw content.Error(root, null, null, "the build list names no scene");
+        if (scenes.Count < minimumScenes)
+            throw content.Error(root, null, null,
+                $"the build list names {scenes.Count} scene(s); the game opens scenes up to build index {minimumScenes - 1}, so it needs at least {minimumScenes}");
+        return new BuildList(scenes, at, content.Trivia);
     }
 
     public T LoadConfig<T>(string assetPath) where T : ConfigAsset => (T)LoadConfig(assetPath, typeof(T));
@@ -228,21 +233,32 @@ public sealed class ContentLibrary
     private ConfigAsset ReadConfig(string assetPath, string text, bool cache)
     {
         string file = assetPath + ".json";
-        var json = ContentDocument.ParseJson(file, text);
+        using var content = ContentText.Parse(file, text);
+        var json = content.Root;
         if (json.ValueKind != JsonValueKind.Object)
-            throw new ContentException(file, null, null, $"a configuration asset is a JSON object with a \"{ContentValueReader.ClassKey}\"");
-        var reader = new ContentValueReader(this, file, null);
+            throw content.Error(json, null, null, $"a configuration asset is a JSON object with a \"{ContentValueReader.ClassKey}\"");
+        var reader = new ContentValueReader(this, content, null);
         string name = Path.GetFileName(assetPath);
         var type = reader.ClassNamed(json, typeof(ConfigAsset), mandatory: true, name, null)!;
         var asset = (ConfigAsset)ContentFields.CreateRecord(type);
         asset.AssetPath = assetPath;
+        asset.Trivia = content.Trivia;
         // Cached before its fields are read, so assets that point at each other load.
         if (cache) _configs[assetPath] = asset;
+        PreparedField[]? fields = null;
         try
         {
             var build = new ContentBuild(0);
-            foreach (var f in reader.PrepareFields(type, json, name, type.Name)) f.Field.SetValue(asset, f.Value.Make(build));
+            fields = reader.PrepareFields(type, json, name, type.Name, outermost: true);
+            foreach (var f in fields) f.Field.SetValue(asset, f.Value.Make(build));
             asset.CheckLoaded();
+        }
+        catch (ContentException e) when (e.File == file && !e.At.Known)
+        {
+            // The asset's own check names a field; it stands where the file gives it, or the file gives it nowhere.
+            if (cache) _configs.Remove(assetPath);
+            e.Place(fields == null || e.Field == null ? content.At(json) : PreparedField.Locate(fields, e.Field, file, content.At(json)));
+            throw;
         }
         catch
         {
@@ -258,7 +274,7 @@ public sealed class ContentLibrary
         if (_sprites.TryGetValue(assetPath, out var cached)) return cached;
         string file = assetPath + ".png";
         string full = FullPath(file);
-        if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such sprite: {full} does not exist");
+        if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such sprite: {full} does not exist") { MissingFile = true };
         var sprite = new Sprite(assetPath) { FilePath = full };
         _sprites[assetPath] = sprite;
         return sprite;
@@ -267,14 +283,31 @@ public sealed class ContentLibrary
     private string ReadText(string file, string what)
     {
         string full = FullPath(file);
-        if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such {what}: {full} does not exist");
+        if (!File.Exists(full)) throw new ContentException(file, null, null, $"no such {what}: {full} does not exist") { MissingFile = true };
         // Read as a regular file only: a pipe would hold the load forever, a device would never end.
         var kind = FileKinds.Behind(full);
         if (kind != FileKind.Regular) throw new ContentException(file, null, null, $"{full} is {FileKinds.Describe(kind)}, not a file");
         long size = new FileInfo(full).Length;
         // Refused before it is read, so a huge file costs no memory.
         if (size > ContentLimits.MaxFileBytes)
-            throw new ContentException(file, null, null, $"the file is {size.ToString(System.Globalization.CultureInfo.InvariantCulture)} bytes; content files are at most {ContentLimits.MaxFileBytes} bytes");
+            throw ContentLimits.TooLarge(file, size);
         return File.ReadAllText(full);
+    }
+
+    /// <summary>
+    /// The asset paths of the files of one extension in the content folder, or in its folder <paramref name="under"/>
+    /// and relative to it: the names a file may mean when it names one that does not exist. Read on a failure only.
+    /// </summary>
+    internal List<string> AssetPaths(string extension, string? under)
+    {
+        var paths = new List<string>();
+        string top = under == null ? Root : Path.Combine(Root, under);
+        if (!Directory.Exists(top)) return paths;
+        foreach (var full in Directory.EnumerateFiles(top, "*" + extension, SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(top, full).Replace('\\', '/');
+            paths.Add(relative[..^extension.Length]);
+        }
+        return paths;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Glidepath.Engine;
@@ -32,27 +31,34 @@ public static class ContentLimits
     /// <summary>Components on the objects one scene or template expands to.</summary>
     public const int MaxExpandedComponents = 20_000;
 
-    /// <summary>Throws when the text breaks a limit of size, depth, array or string length: one pass, no tree built.</summary>
-    internal static void Scan(string file, string text)
+    /// <summary>
+    /// Throws when the text breaks a limit of depth, array or string length: one pass, no tree built. True when the
+    /// text holds a comment.
+    /// </summary>
+    internal static bool Scan(string file, byte[] bytes)
     {
-        if (text.Length > MaxFileBytes) throw TooLarge(file, text.Length);
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
         if (bytes.Length > MaxFileBytes) throw TooLarge(file, bytes.Length);
         // One past the limit, so the scan reports the depth itself rather than the reader's own error.
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
         {
-            CommentHandling = JsonCommentHandling.Skip,
+            CommentHandling = JsonCommentHandling.Allow,
             AllowTrailingCommas = true,
             MaxDepth = MaxDepth + 1,
         });
         var isArray = new bool[MaxDepth + 1];
         var items = new int[MaxDepth + 1];
         int level = 0;
+        bool comments = false;
         try
         {
             while (reader.Read())
             {
                 var token = reader.TokenType;
+                if (token == JsonTokenType.Comment)
+                {
+                    comments = true;
+                    continue;
+                }
                 if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
                 {
                     level--;
@@ -73,18 +79,23 @@ public static class ContentLimits
         }
         catch (JsonException)
         {
-            // Malformed text: the parser reports it with its line and position.
+            // Malformed text: the parser reports it with its line and column.
         }
+        return comments;
     }
 
-    private static ContentException TooLarge(string file, long size) =>
-        new(file, null, null, $"the file is {size.ToString(CultureInfo.InvariantCulture)} bytes; content files are at most {MaxFileBytes} bytes");
+    internal static ContentException TooLarge(string file, long size) =>
+        new(file, TextPosition.Start, null, null, $"the file is {size.ToString(CultureInfo.InvariantCulture)} bytes; content files are at most {MaxFileBytes} bytes");
 
     private static ContentException Broken(string file, byte[] bytes, long offset, string what)
     {
-        int line = 1;
-        for (long i = 0; i < offset; i++)
-            if (bytes[i] == (byte)'\n') line++;
-        return new ContentException(file, null, null, $"line {line.ToString(CultureInfo.InvariantCulture)} holds {what}, past the limit for content");
+        int line = 1, start = 0;
+        for (int i = 0; i < offset; i++)
+        {
+            if (bytes[i] != (byte)'\n') continue;
+            line++;
+            start = i + 1;
+        }
+        return new ContentException(file, new TextPosition(line, ContentText.Characters(bytes, start, (int)offset) + 1), null, null, $"{what}, past the limit for content");
     }
 }

@@ -113,7 +113,7 @@ internal static class ContentTreeBuilder
             var prepared = node.Components[i];
             try
             {
-                checkedContent.CheckContent(new ContentCheck(node.Document.File, node.Path, prepared.Label));
+                checkedContent.CheckContent(new ContentCheck(node, prepared.Label));
             }
             catch (Exception e) when (e is not ContentException)
             {
@@ -127,6 +127,6 @@ internal static class ContentTreeBuilder
     {
         // A constructor that threw reaches here wrapped by reflection: the designer needs the constructor's own error.
         var cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
-        return new ContentException(node.Document.File, node.Path, field, $"building it failed: {cause.GetType().Name}: {cause.Message}", cause);
+        return new ContentException(node.Document.File, node.PositionOf(field), node.Path, field, $"building it failed: {cause.GetType().Name}: {cause.Message}", cause);
     }
 }

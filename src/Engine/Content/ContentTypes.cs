@@ -56,6 +56,43 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>Every component and configuration asset class, by name.</summary>
+    public static IReadOnlyList<Type> ContentClasses()
+    {
+        lock (Gate)
+        {
+            EnsureDomainScanned();
+            var types = new List<Type>(Named.Values);
+            types.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            return types;
+        }
+    }
+
+    /// <summary>The concrete classes, by name, that can stand in a field of <paramref name="baseType"/>.</summary>
+    public static IReadOnlyList<Type> ConcreteClasses(Type baseType)
+    {
+        lock (Gate)
+        {
+            EnsureDomainScanned();
+            var types = new List<Type>();
+            foreach (var list in AllClasses.Values)
+                foreach (var t in list)
+                    if (baseType.IsAssignableFrom(t)) types.Add(t);
+            types.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            return types;
+        }
+    }
+
+    /// <summary>The names a file may give where a class of <paramref name="baseType"/> is wanted (for "did you mean").</summary>
+    internal static List<string> NamesFor(Type baseType)
+    {
+        var names = new List<string>();
+        bool named = typeof(Component).IsAssignableFrom(baseType) || typeof(ConfigAsset).IsAssignableFrom(baseType);
+        foreach (var t in named ? ContentClasses() : ConcreteClasses(baseType))
+            if (baseType.IsAssignableFrom(t)) names.Add(t.Name);
+        return names;
+    }
+
     public static bool IsContentClass(Type type) =>
         !type.IsAbstract && !type.IsGenericTypeDefinition && !type.ContainsGenericParameters &&
         (typeof(Component).IsAssignableFrom(type) || typeof(ConfigAsset).IsAssignableFrom(type)) &&

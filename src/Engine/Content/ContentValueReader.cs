@@ -7,14 +7,14 @@ namespace Glidepath.Engine;
 /// <summary>Finds what a <c>{ "ref": "id" }</c> points at among the objects of the file being prepared.</summary>
 internal interface IContentRefs
 {
-    PreparedObject Resolve(string id, Type fieldType, string objectPath, string field);
+    PreparedObject Resolve(string id, Type fieldType, TextPosition at, string objectPath, string field);
 }
 
 /// <summary>
-/// Turns the JSON value of one field into a prepared value of the field's type, or fails naming file, object and
-/// field. Runs once per file: copies of a template are made from the prepared values and read no JSON.
+/// Turns the JSON value of one field into a prepared value of the field's type, or fails naming file, line and
+/// column, object and field. Runs once per file: copies of a template are made from the prepared values and read no JSON.
 /// </summary>
-internal sealed class ContentValueReader(ContentLibrary library, string file, IContentRefs? refs)
+internal sealed class ContentValueReader(ContentLibrary library, ContentText text, IContentRefs? refs)
 {
     /// <summary>
     /// The class key of components, configuration assets and polymorphic records, in every file. The '$' keeps it
@@ -22,16 +22,24 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
     /// </summary>
     public const string ClassKey = "$type";
 
-    public string File => file;
+    /// <summary>Where a content file says which schema its editor checks it against; kept, never read.</summary>
+    public const string SchemaKey = "$schema";
 
-    public ContentException Error(string objectPath, string? field, string problem, Exception? inner = null) =>
-        new(file, objectPath, field, problem, inner);
+    public string File => text.File;
+
+    public ContentText Text => text;
+
+    public ContentException Error(JsonElement at, string? objectPath, string? field, string problem, Exception? inner = null) =>
+        text.Error(at, objectPath, field, problem, inner);
+
+    public ContentException Error(JsonProperty at, string? objectPath, string? field, string problem, Exception? inner = null) =>
+        text.Error(at, objectPath, field, problem, inner);
 
     /// <summary>
     /// Prepares every field member of <paramref name="json"/> for <paramref name="type"/>, in file order.
-    /// The class key is skipped: the caller has read it.
+    /// The class key is skipped: the caller has read it; so is the schema key of a file's outermost object.
     /// </summary>
-    public PreparedField[] PrepareFields(Type type, JsonElement json, string objectPath, string label, bool partial = false)
+    public PreparedField[] PrepareFields(Type type, JsonElement json, string objectPath, string label, bool partial = false, bool outermost = false)
     {
         var table = ContentFields.Of(type);
         var fields = new List<PreparedField>();
@@ -39,15 +47,21 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         foreach (var member in json.EnumerateObject())
         {
             if (member.Name == ClassKey) continue;
+            if (outermost && member.Name == SchemaKey)
+            {
+                CheckSchema(member);
+                continue;
+            }
             string field = label + "." + member.Name;
-            if (!seen.Add(member.Name)) throw Error(objectPath, field, "given twice");
+            if (!seen.Add(member.Name)) throw Error(member, objectPath, field, "given twice");
             if (!table.TryGet(member.Name, out var info))
-                throw Error(objectPath, field, NoField(type, member.Name));
+                throw Error(member, objectPath, field, NoField(type, member.Name));
             var rules = table.RulesOf(info);
-            if (rules?.MaxCount is { } most) CheckCount(member.Value, most.Count, objectPath, field);
-            var value = Read(member.Value, info.FieldType, objectPath, field);
-            if (rules != null) CheckValue(rules, value, objectPath, field);
-            fields.Add(new PreparedField(info, value));
+            var v = member.Value;
+            if (rules?.MaxCount is { } most) CheckCount(v, most.Count, objectPath, field);
+            var value = Read(v, info.FieldType, objectPath, field);
+            if (rules != null) CheckValue(rules, value, v, objectPath, field);
+            fields.Add(new PreparedField(info, value, text.At(v), text.File));
         }
         // An override changes some fields of a component whose file gave the rest; everything else is whole here.
         if (!partial)
@@ -55,10 +69,17 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
             foreach (var info in table.Required)
             {
                 if (seen.Contains(info.Name) || !table.IsEmptyByDefault(info)) continue;
-                throw Error(objectPath, label + "." + info.Name, $"is missing; {type.Name} cannot work without it");
+                throw Error(json, objectPath, label + "." + info.Name, $"is missing; {type.Name} cannot work without it");
             }
         }
         return fields.ToArray();
+    }
+
+    /// <summary><c>"$schema"</c>: a path or address in quotes, for editors.</summary>
+    public void CheckSchema(JsonProperty member)
+    {
+        if (member.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(member.Value.GetString()))
+            throw Error(member.Value, null, SchemaKey, "expected the path of a schema in quotes, such as \"../../schemas/template.schema.json\"");
     }
 
     private void CheckCount(JsonElement json, int most, string objectPath, string field)
@@ -70,26 +91,26 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
             _ => 0,
         };
         if (count > most)
-            throw Error(objectPath, field, $"holds {count.ToString(CultureInfo.InvariantCulture)} {(json.ValueKind == JsonValueKind.String ? "characters" : "items")}; it may hold at most {most.ToString(CultureInfo.InvariantCulture)}");
+            throw Error(json, objectPath, field, $"holds {count.ToString(CultureInfo.InvariantCulture)} {(json.ValueKind == JsonValueKind.String ? "characters" : "items")}; it may hold at most {most.ToString(CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>The demands of a field's attributes on the value a file gives it.</summary>
-    private void CheckValue(FieldRules rules, PreparedValue value, string objectPath, string field)
+    private void CheckValue(FieldRules rules, PreparedValue value, JsonElement json, string objectPath, string field)
     {
         if (rules.Required)
         {
-            if (value is ConstantValue c && FieldRules.IsEmpty(c.Value)) throw Error(objectPath, field, "must be set; it cannot be null or empty");
+            if (value is ConstantValue c && FieldRules.IsEmpty(c.Value)) throw Error(json, objectPath, field, "must be set; it cannot be null or empty");
             var items = value is ArrayValue a ? a.Items : value is ListValue l ? l.Items : null;
             if (items != null)
                 for (int i = 0; i < items.Length; i++)
                     if (items[i] is ConstantValue item && item.Value == null)
-                        throw Error(objectPath, $"{field}[{i.ToString(CultureInfo.InvariantCulture)}]", "is empty; every item must be set");
+                        throw Error(json[i], objectPath, $"{field}[{i.ToString(CultureInfo.InvariantCulture)}]", "is empty; every item must be set");
         }
         if (rules.Range is { } range && value is ConstantValue { Value: { } number } && IsNumber(number))
         {
             double d = Convert.ToDouble(number, CultureInfo.InvariantCulture);
             if (!range.Holds(d))
-                throw Error(objectPath, field, $"is {d.ToString("0.###", CultureInfo.InvariantCulture)}; it lies {range.Describe()}");
+                throw Error(json, objectPath, field, $"is {d.ToString("0.###", CultureInfo.InvariantCulture)}; it lies {range.Describe()}");
         }
     }
 
@@ -100,7 +121,9 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         if (name == "type") return $"{type.Name} has no field 'type'; the class key is \"{ClassKey}\"";
         if (ContentFields.IsRunTimeState(type, name))
             return $"{type.Name}.{name} is run-time state, not a setting (content sets public fields and fields marked [Setting])";
-        return $"{type.Name} has no field '{name}'";
+        var names = new List<string>();
+        foreach (var f in ContentFields.Of(type).Ordered) names.Add(f.Name);
+        return $"{type.Name} has no field '{name}'" + NearMiss.Hint(name, names);
     }
 
     /// <summary>The class a component, asset or polymorphic record object names, checked against <paramref name="required"/>.</summary>
@@ -108,25 +131,25 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
     {
         if (!json.TryGetProperty(ClassKey, out var name))
         {
-            if (mandatory) throw Error(objectPath, label, $"needs \"{ClassKey}\": the class name of the {Describe(required)}");
+            if (mandatory) throw Error(json, objectPath, label, $"needs \"{ClassKey}\": the class name of the {Describe(required)}");
             return null;
         }
         if (name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString()))
-            throw Error(objectPath, label, $"\"{ClassKey}\" must be a class name in quotes");
-        string text = name.GetString()!;
+            throw Error(name, objectPath, label, $"\"{ClassKey}\" must be a class name in quotes");
+        string className = name.GetString()!;
         Type? type;
         try
         {
             type = typeof(Component).IsAssignableFrom(required) || typeof(ConfigAsset).IsAssignableFrom(required)
-                ? ContentTypes.Find(text)
-                : ContentTypes.FindAssignable(text, required);
+                ? ContentTypes.Find(className)
+                : ContentTypes.FindAssignable(className, required);
         }
         catch (InvalidOperationException e)
         {
-            throw Error(objectPath, label, e.Message, e);
+            throw Error(name, objectPath, label, e.Message, e);
         }
-        if (type == null) throw Error(objectPath, label, $"unknown {Describe(required)} type '{text}'");
-        if (!required.IsAssignableFrom(type)) throw Error(objectPath, label, $"'{text}' is not a {required.Name}");
+        if (type == null) throw Error(name, objectPath, label, $"unknown {Describe(required)} type '{className}'" + NearMiss.Hint(className, ContentTypes.NamesFor(required)));
+        if (!required.IsAssignableFrom(type)) throw Error(name, objectPath, label, $"'{className}' is not a {required.Name}");
         return type;
     }
 
@@ -204,7 +227,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
                 if (type.IsInterface && IsRef(json)) return ReadRef(json, type, objectPath, field);
                 return ReadRecord(json, type, objectPath, field);
             default:
-                throw Error(objectPath, field, $"a field of type {type.Name} cannot be set from content");
+                throw Error(json, objectPath, field, $"a field of type {type.Name} cannot be set from content");
         }
     }
 
@@ -213,7 +236,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
     private static ConstantValue Constant(bool value) => value ? True : False;
 
     private ContentException Wrong(JsonElement json, string expected, string objectPath, string field) =>
-        Error(objectPath, field, $"expected {expected}, found {KindText(json)}");
+        Error(json, objectPath, field, $"expected {expected}, found {KindText(json)}");
 
     private static string KindText(JsonElement json) => json.ValueKind switch
     {
@@ -232,7 +255,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         if (json.ValueKind != JsonValueKind.Number) throw Wrong(json, "a number", objectPath, field);
         // A number too large for a double reads as infinity: refused like any value out of range.
         if (!double.TryParse(json.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d))
-            throw Error(objectPath, field, $"{Shorten(json.GetRawText())} is out of range for a number");
+            throw Error(json, objectPath, field, $"{Shorten(json.GetRawText())} is out of range for a number");
         return d;
     }
 
@@ -240,7 +263,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
     {
         if (json.ValueKind != JsonValueKind.Number) throw Wrong(json, "a number", objectPath, field);
         if (!float.TryParse(json.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
-            throw Error(objectPath, field, $"{Shorten(json.GetRawText())} is out of range for a float");
+            throw Error(json, objectPath, field, $"{Shorten(json.GetRawText())} is out of range for a float");
         return f;
     }
 
@@ -261,7 +284,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         catch (OverflowException)
         {
         }
-        throw Error(objectPath, field, $"expected a whole number that fits a {type.Name}, found {Shorten(json.GetRawText())}");
+        throw Error(json, objectPath, field, $"expected a whole number that fits a {type.Name}, found {Shorten(json.GetRawText())}");
     }
 
     private object ReadEnum(JsonElement json, Type type, string objectPath, string field)
@@ -280,7 +303,8 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
                 if (all) return Enum.Parse(type, text);
             }
         }
-        throw Error(objectPath, field, $"expected one of {type.Name} {string.Join(", ", names)} by name, found {KindText(json)}");
+        string hint = json.ValueKind == JsonValueKind.String ? NearMiss.Hint(json.GetString()!, names) : "";
+        throw Error(json, objectPath, field, $"expected one of {type.Name} {string.Join(", ", names)} by name, found {KindText(json)}{hint}");
     }
 
     private float[] ReadFloats(JsonElement json, int count, string objectPath, string field)
@@ -298,14 +322,16 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         if (json.ValueKind != JsonValueKind.Array) throw Wrong(json, "an array", objectPath, field);
         var element = ContentFields.ElementOf(type);
         var items = new PreparedValue[json.GetArrayLength()];
+        var at = new TextPosition[items.Length];
         // Enumerated: indexing an array element by element walks it from the start each time.
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
             items[i] = Read(item, element, objectPath, $"{field}[{i}]");
+            at[i] = text.At(item);
             i++;
         }
-        return kind == ContentKind.Array ? new ArrayValue(element, items) : new ListValue(type, items);
+        return kind == ContentKind.Array ? new ArrayValue(element, items, at) : new ListValue(type, items, at);
     }
 
     private static bool IsRef(JsonElement json) =>
@@ -316,9 +342,10 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         if (json.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (!IsRef(json) || CountMembers(json) != 1 || json.GetProperty("ref").ValueKind != JsonValueKind.String)
             throw Wrong(json, "{ \"ref\": \"id\" } or null", objectPath, field);
-        string id = json.GetProperty("ref").GetString()!;
-        if (refs == null) throw Error(objectPath, field, $"a configuration asset cannot refer to scene object '{id}'");
-        return new RefValue(refs.Resolve(id, type, objectPath, field), type);
+        var idJson = json.GetProperty("ref");
+        string id = idJson.GetString()!;
+        if (refs == null) throw Error(idJson, objectPath, field, $"a configuration asset cannot refer to scene object '{id}'");
+        return new RefValue(refs.Resolve(id, type, text.At(idJson), objectPath, field), type);
     }
 
     private PreparedValue ReadAsset(JsonElement json, Type type, ContentKind kind, string objectPath, string field)
@@ -329,27 +356,47 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
             throw Wrong(json, "{ \"asset\": \"path\" } or null", objectPath, field);
         string path = pathJson.GetString()!;
         string? bad = ContentLibrary.CheckAssetPath(path);
-        if (bad != null) throw Error(objectPath, field, $"asset path '{path}' {bad}");
+        if (bad != null) throw Error(pathJson, objectPath, field, $"asset path '{path}' {bad}");
         if (kind != ContentKind.SpriteAsset && library.CycleThrough(path + ".json") is { } cycle)
-            throw Error(objectPath, field, $"template cycle: {cycle}");
+            throw Error(pathJson, objectPath, field, $"template cycle: {cycle}");
         try
         {
             switch (kind)
             {
                 case ContentKind.TemplateAsset:
                     var template = library.LoadTemplate(path);
-                    if (!type.IsInstanceOfType(template)) throw Error(objectPath, field, $"asset '{path}' is a template file, not a {type.Name}");
+                    if (!type.IsInstanceOfType(template)) throw Error(pathJson, objectPath, field, $"asset '{path}' is a template file, not a {type.Name}");
                     return new ConstantValue(template);
                 case ContentKind.ConfigAsset:
-                    return new ConstantValue(library.LoadConfig(path, type));
+                    var asset = library.LoadConfig(path, typeof(ConfigAsset));
+                    if (!type.IsInstanceOfType(asset)) throw Error(pathJson, objectPath, field, $"asset '{path}' is a {asset.GetType().Name}, not a {type.Name}");
+                    return new ConstantValue(asset);
                 default:
                     return new ConstantValue(library.LoadSprite(path));
             }
         }
-        catch (ContentException e) when (e.File != file)
+        catch (ContentException e) when (e.File != File)
         {
-            throw Error(objectPath, field, $"asset '{path}' cannot be loaded: {e.Message}", e);
+            throw Elsewhere(e, pathJson, objectPath, field, path, kind, null);
         }
+    }
+
+    /// <summary>
+    /// The error at a reference to another file that failed: a missing one here, with the nearest file that exists; a
+    /// broken one here and, on the lines after, the other file's own error. <paramref name="under"/> is the folder
+    /// <paramref name="path"/> is relative to (resources/ for a template instance), or null for the content folder.
+    /// </summary>
+    public ContentException Elsewhere(ContentException e, JsonElement at, string objectPath, string field, string path, ContentKind kind, string? under)
+    {
+        string noun = kind switch
+        {
+            ContentKind.SpriteAsset => "sprite",
+            ContentKind.ConfigAsset => "configuration asset",
+            _ => "template",
+        };
+        if (!e.MissingFile) return Error(at, objectPath, field, $"{noun} '{path}' cannot be loaded; its error follows", e);
+        string hint = NearMiss.Hint(path, library.AssetPaths(kind == ContentKind.SpriteAsset ? ".png" : ".json", under));
+        return Error(at, objectPath, field, $"no such {noun} '{path}' ({e.File} does not exist){hint}");
     }
 
     private PreparedValue ReadRecord(JsonElement json, Type type, string objectPath, string field)
@@ -363,7 +410,7 @@ internal sealed class ContentValueReader(ContentLibrary library, string file, IC
         bool polymorphic = type.IsAbstract || type.IsInterface;
         var concrete = ClassNamed(json, type, mandatory: polymorphic, objectPath, field) ?? type;
         if (ContentFields.KindOf(concrete) != ContentKind.Record || concrete.IsAbstract)
-            throw Error(objectPath, field, $"{concrete.Name} cannot be made from content");
+            throw Error(json, objectPath, field, $"{concrete.Name} cannot be made from content");
         return new RecordValue(concrete, PrepareFields(concrete, json, objectPath, field));
     }
 

@@ -23,38 +23,55 @@ public static class ContentWriter
     private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The template text of <paramref name="root"/> and its subtree.</summary>
-    public static string Write(GameObject root)
+    public static string Write(GameObject root) => Write(root, null);
+
+    /// <summary>The template text with the comments and schema of the file it was loaded from.</summary>
+    internal static string Write(GameObject root, ContentTrivia? trivia)
     {
         ArgumentNullException.ThrowIfNull(root);
         var session = new Session([root], templateRoot: true);
-        return Layout(session.WriteRoots()[0]);
+        return Layout(session.WriteRoots()[0], trivia);
     }
 
     /// <summary>The scene text of these root objects, in order.</summary>
-    public static string WriteScene(IReadOnlyList<GameObject> roots)
+    public static string WriteScene(IReadOnlyList<GameObject> roots) => WriteScene(roots, null);
+
+    internal static string WriteScene(IReadOnlyList<GameObject> roots, ContentTrivia? trivia)
     {
         ArgumentNullException.ThrowIfNull(roots);
         var session = new Session(roots, templateRoot: false);
         var objects = new JsonArray();
         foreach (var o in session.WriteRoots()) objects.Add(o);
-        return Layout(new JsonObject { ["objects"] = objects });
+        return Layout(new JsonObject { ["objects"] = objects }, trivia);
     }
 
-    /// <summary>The text of a configuration asset: its class and the fields that differ from a fresh one.</summary>
+    /// <summary>
+    /// The text of a configuration asset: its class and the fields that differ from a fresh one, with the comments and
+    /// schema of the file it was loaded from.
+    /// </summary>
     public static string WriteConfig(ConfigAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
         var session = new Session([], templateRoot: false);
         var type = asset.GetType();
-        return Layout(session.WriteFields(asset, type, asset.Name, type.Name, ContentFields.CreateRecord(type), named: true));
+        return Layout(session.WriteFields(asset, type, asset.Name, type.Name, ContentFields.CreateRecord(type), named: true), asset.Trivia);
     }
 
     /// <summary>The text of a build list: its scene files in build order.</summary>
-    public static string WriteBuildList(IReadOnlyList<string> scenes)
+    public static string WriteBuildList(IReadOnlyList<string> scenes) => WriteBuildList(scenes, null);
+
+    /// <summary>A build list's text in the writer's layout, its comments kept; throws <see cref="ContentException"/> for a broken one.</summary>
+    public static string RewriteBuildList(string text, int minimumScenes)
+    {
+        var list = ContentLibrary.ReadBuildList(text, minimumScenes);
+        return WriteBuildList(list.Scenes, list.Trivia);
+    }
+
+    private static string WriteBuildList(IReadOnlyList<string> scenes, ContentTrivia? trivia)
     {
         var array = new JsonArray();
         foreach (var scene in scenes) array.Add(scene);
-        return Layout(array);
+        return Layout(array, trivia);
     }
 
     /// <summary>Writes the template to a file, replacing it only once the new text is complete.</summary>
@@ -459,20 +476,54 @@ public static class ContentWriter
 
     /// <summary>
     /// The file layout: two-space indents; an object or array that fits in <see cref="LineWidth"/> columns on one line
-    /// stays there. The list of a scene's objects and every "children" list put one object per line or more.
+    /// stays there. The list of a scene's objects and every "children" list put one object per line or more, and so does
+    /// everything that holds a comment. The file's comments go back where <see cref="ContentTrivia"/> places them.
     /// </summary>
-    internal static string Layout(JsonNode node)
+    internal static string Layout(JsonNode node, ContentTrivia? trivia = null)
     {
+        if (trivia?.Schema != null && node is JsonObject root && !root.ContainsKey(ContentValueReader.SchemaKey))
+        {
+            // The schema leads the file, as editors expect.
+            var members = new List<KeyValuePair<string, JsonNode?>>(root);
+            root.Clear();
+            root[ContentValueReader.SchemaKey] = trivia.Schema;
+            foreach (var (key, value) in members) root[key] = value;
+        }
+        var comments = trivia is { Comments.Count: > 0 } ? trivia.Place(node) : null;
         var text = new StringBuilder();
-        Emit(node, text, 0, 0, 0, expand: true);
-        return text.Append('\n').ToString();
+        Lines(comments?.At(ContentTrivia.Kind.Head, "", null), text, 0);
+        Emit(node, text, 0, 0, 0, expand: true, comments, "", null);
+        text.Append('\n');
+        Lines(comments?.At(ContentTrivia.Kind.Tail, "", null), text, 0);
+        return text.ToString();
     }
 
     private static bool Expands(string key) => key is "objects" or "children";
 
-    private static void Emit(JsonNode? node, StringBuilder text, int depth, int before, int after, bool expand)
+    /// <summary>Comments on lines of their own, at the indent of what they stand before.</summary>
+    private static void Lines(List<string>? comments, StringBuilder text, int depth)
     {
-        if (node is JsonObject or JsonArray && !expand && !HasExpanding(node))
+        if (comments == null) return;
+        foreach (var comment in comments)
+        {
+            Indent(text, depth);
+            text.Append(comment).Append('\n');
+        }
+    }
+
+    private static void Trailing(List<string>? comments, StringBuilder text)
+    {
+        if (comments == null) return;
+        foreach (var comment in comments) text.Append(' ').Append(comment);
+    }
+
+    /// <param name="comments">Where the file's comments go, or null when it has none; then no path is built.</param>
+    /// <param name="path">The node's path, as <see cref="ContentTrivia"/> names it.</param>
+    /// <param name="key">The member the node is the value of, which names the items of a list.</param>
+    private static void Emit(JsonNode? node, StringBuilder text, int depth, int before, int after, bool expand,
+        ContentTrivia.Placement? comments, string path, string? key)
+    {
+        if (node is JsonObject or JsonArray && !expand && !HasExpanding(node) && (comments == null || !comments.Spreads(path)))
         {
             // Built only as far as the line has room, so a large object is not written out flat just to be refused.
             var flat = new StringBuilder();
@@ -485,33 +536,42 @@ public static class ContentWriter
         switch (node)
         {
             case JsonObject o:
-                if (o.Count == 0) { text.Append("{}"); return; }
+                if (o.Count == 0 && comments?.At(ContentTrivia.Kind.End, path, null) == null) { text.Append("{}"); return; }
                 text.Append("{\n");
                 int i = 0;
-                foreach (var (key, value) in o)
+                foreach (var (member, value) in o)
                 {
-                    string name = Key(key) + ": ";
+                    string name = Key(member) + ": ";
+                    string inner = comments == null ? "" : path + ContentTrivia.Separator + member;
+                    Lines(comments?.At(ContentTrivia.Kind.Before, path, member), text, depth + 1);
                     Indent(text, depth + 1);
                     text.Append(name);
                     bool last = ++i == o.Count;
-                    Emit(value, text, depth + 1, (depth + 1) * 2 + name.Length, last ? 0 : 1, Expands(key));
+                    Emit(value, text, depth + 1, (depth + 1) * 2 + name.Length, last ? 0 : 1, Expands(member), comments, inner, member);
                     if (!last) text.Append(',');
+                    Trailing(comments?.At(ContentTrivia.Kind.After, path, member), text);
                     text.Append('\n');
                 }
+                Lines(comments?.At(ContentTrivia.Kind.End, path, null), text, depth + 1);
                 Indent(text, depth);
                 text.Append('}');
                 return;
             case JsonArray a:
-                if (a.Count == 0) { text.Append("[]"); return; }
+                if (a.Count == 0 && comments?.At(ContentTrivia.Kind.End, path, null) == null) { text.Append("[]"); return; }
                 text.Append("[\n");
+                var keys = comments == null ? null : ContentTrivia.ItemKeys(a, key);
                 for (int k = 0; k < a.Count; k++)
                 {
                     bool last = k == a.Count - 1;
+                    string? item = keys == null ? null : ContentTrivia.ItemName(keys, k);
+                    Lines(comments?.At(ContentTrivia.Kind.Before, path, item), text, depth + 1);
                     Indent(text, depth + 1);
-                    Emit(a[k], text, depth + 1, (depth + 1) * 2, last ? 0 : 1, expand: false);
+                    Emit(a[k], text, depth + 1, (depth + 1) * 2, last ? 0 : 1, expand: false, comments, comments == null ? "" : path + ContentTrivia.Separator + item, null);
                     if (!last) text.Append(',');
+                    Trailing(comments?.At(ContentTrivia.Kind.After, path, item), text);
                     text.Append('\n');
                 }
+                Lines(comments?.At(ContentTrivia.Kind.End, path, null), text, depth + 1);
                 Indent(text, depth);
                 text.Append(']');
                 return;

@@ -15,10 +15,13 @@ public interface IContentChecked
 /// <summary>Where a component being checked lies, so the error it throws names the file, the object and the field.</summary>
 public sealed class ContentCheck
 {
-    internal ContentCheck(string file, string objectPath, string label)
+    private readonly PreparedObject _node;
+
+    internal ContentCheck(PreparedObject node, string label)
     {
-        File = file;
-        ObjectPath = objectPath;
+        _node = node;
+        File = node.Document.File;
+        ObjectPath = node.Path;
         Label = label;
     }
 
@@ -29,6 +32,9 @@ public sealed class ContentCheck
     /// <summary>How the file names the component on its object ("AnimalController", "MeshRenderer#2").</summary>
     public string Label { get; }
 
-    /// <summary>The error for <paramref name="field"/> of the component (a field name, or a path such as "bursts[0].count").</summary>
-    public ContentException Fail(string field, string problem) => new(File, ObjectPath, Label + "." + field, problem);
+    /// <summary>
+    /// The error for <paramref name="field"/> of the component (a field name, or a path such as "bursts[0].count"), at
+    /// the field's value where the file gives it, else at the component.
+    /// </summary>
+    public ContentException Fail(string field, string problem) => new(File, _node.PositionOf(Label + "." + field), ObjectPath, Label + "." + field, problem);
 }

@@ -34,8 +34,48 @@ internal sealed class PreparedObject
     /// <summary>Position in the file's creation order (depth first), which is where a build keeps its object.</summary>
     public int Index;
 
-    /// <summary>A deep copy for an instance in <paramref name="document"/>; <paramref name="copies"/> maps each original to its copy.</summary>
-    public PreparedObject CopyInto(ContentDocument document, string path, Dictionary<PreparedObject, PreparedObject> copies)
+    /// <summary>Where the object stands in its document's file; for the objects a template instance made, the instance.</summary>
+    public TextPosition At;
+
+    // Where the file sets each of the object's properties (tag, layer, ...), in the order of OverrideProperties.
+    private TextPosition[]? _propertyAt;
+
+    public void SetPropertyAt(string property, TextPosition at)
+    {
+        int i = PropertyIndex(property);
+        if (i < 0) return;
+        (_propertyAt ??= new TextPosition[PropertyNames.Length])[i] = at;
+    }
+
+    private static readonly string[] PropertyNames = ["tag", "layer", "active", "position", "rotation", "scale"];
+
+    private static int PropertyIndex(string property) => Array.IndexOf(PropertyNames, property);
+
+    /// <summary>
+    /// Where in the file the value of <paramref name="field"/> stands ("MeshRenderer.color", "Animator#2", "layer",
+    /// "ParticleSystem.bursts[0].count"): as near as the file gives it, else the object itself.
+    /// </summary>
+    public TextPosition PositionOf(string? field)
+    {
+        if (string.IsNullOrEmpty(field)) return At;
+        int i = PropertyIndex(field);
+        if (i >= 0) return _propertyAt != null && _propertyAt[i].Known ? _propertyAt[i] : At;
+        int dot = field.IndexOf('.');
+        string label = dot < 0 ? field : field[..dot];
+        foreach (var c in Components)
+        {
+            if (c.Label != label) continue;
+            var at = c.At.Known ? c.At : At;
+            return dot < 0 ? at : PreparedField.Locate(c.Fields, field[(dot + 1)..], Document.File, at);
+        }
+        return At;
+    }
+
+    /// <summary>
+    /// A deep copy for an instance in <paramref name="document"/>, every object of it placed at the instance
+    /// (<paramref name="at"/>); <paramref name="copies"/> maps each original to its copy.
+    /// </summary>
+    public PreparedObject CopyInto(ContentDocument document, string path, TextPosition at, Dictionary<PreparedObject, PreparedObject> copies)
     {
         var copy = new PreparedObject
         {
@@ -49,12 +89,13 @@ internal sealed class PreparedObject
             Scale = Scale,
             Template = Template,
             Document = document,
+            At = at,
         };
         copies[this] = copy;
         copy.Components = new List<PreparedComponent>(Components.Count);
-        foreach (var c in Components) copy.Components.Add(new PreparedComponent(c.Type, c.Label) { Fields = new List<PreparedField>(c.Fields) });
+        foreach (var c in Components) copy.Components.Add(new PreparedComponent(c.Type, c.Label) { Fields = new List<PreparedField>(c.Fields), At = at });
         copy.Children = new List<PreparedObject>(Children.Count);
-        foreach (var child in Children) copy.Children.Add(child.CopyInto(document, path + "/" + child.Name, copies));
+        foreach (var child in Children) copy.Children.Add(child.CopyInto(document, path + "/" + child.Name, at, copies));
         return copy;
     }
 
@@ -97,6 +138,9 @@ internal sealed class PreparedComponent(Type type, string label)
     public string Label { get; } = label;
 
     public List<PreparedField> Fields = new();
+
+    /// <summary>Where the component stands in the file of the object that carries it.</summary>
+    public TextPosition At;
 
     /// <summary>Sets a field, replacing an earlier value of the same field.</summary>
     public void Set(PreparedField field)

@@ -45,9 +45,12 @@ internal sealed class ConstantValue(object? value) : PreparedValue
     public override object? Make(ContentBuild build) => Value;
 }
 
-internal sealed class ArrayValue(Type element, PreparedValue[] items) : PreparedValue
+internal sealed class ArrayValue(Type element, PreparedValue[] items, TextPosition[] at) : PreparedValue
 {
     public PreparedValue[] Items => items;
+
+    /// <summary>Where each item stands in the file that gave it.</summary>
+    public TextPosition[] ItemAt => at;
 
     // Arrays of constants are copied from one prepared array instead of filled item by item.
     private readonly Array? _constant = AllConstant(items) ? Fill(Array.CreateInstance(element, items.Length), items, null) : null;
@@ -69,7 +72,7 @@ internal sealed class ArrayValue(Type element, PreparedValue[] items) : Prepared
     }
 
     public override PreparedValue Remap(Dictionary<PreparedObject, PreparedObject> copies) =>
-        RemapAll(items, copies) is { } moved ? new ArrayValue(element, moved) : this;
+        RemapAll(items, copies) is { } moved ? new ArrayValue(element, moved, at) : this;
 
     /// <summary>The items with their references moved, or null when none of them changes.</summary>
     internal static PreparedValue[]? RemapAll(PreparedValue[] items, Dictionary<PreparedObject, PreparedObject> copies)
@@ -86,9 +89,11 @@ internal sealed class ArrayValue(Type element, PreparedValue[] items) : Prepared
     }
 }
 
-internal sealed class ListValue(Type listType, PreparedValue[] items) : PreparedValue
+internal sealed class ListValue(Type listType, PreparedValue[] items, TextPosition[] at) : PreparedValue
 {
     public PreparedValue[] Items => items;
+
+    public TextPosition[] ItemAt => at;
 
     public override object Make(ContentBuild build)
     {
@@ -98,13 +103,15 @@ internal sealed class ListValue(Type listType, PreparedValue[] items) : Prepared
     }
 
     public override PreparedValue Remap(Dictionary<PreparedObject, PreparedObject> copies) =>
-        ArrayValue.RemapAll(items, copies) is { } moved ? new ListValue(listType, moved) : this;
+        ArrayValue.RemapAll(items, copies) is { } moved ? new ListValue(listType, moved, at) : this;
 }
 
 /// <summary>A plain record (class or struct) made fresh for every copy, with its authored fields set.</summary>
 internal sealed class RecordValue(Type type, PreparedField[] fields) : PreparedValue
 {
     public Type Type { get; } = type;
+
+    public PreparedField[] Fields => fields;
 
     public override object Make(ContentBuild build)
     {
@@ -134,12 +141,17 @@ internal sealed class RefValue(PreparedObject target, Type fieldType) : Prepared
         copies.TryGetValue(Target, out var copy) ? new RefValue(copy, fieldType) : this;
 }
 
-/// <summary>One authored field of a component or record and its prepared value.</summary>
-internal sealed class PreparedField(FieldInfo field, PreparedValue value)
+/// <summary>One authored field of a component or record, its prepared value and where the value stands.</summary>
+internal sealed class PreparedField(FieldInfo field, PreparedValue value, TextPosition at, string file)
 {
     public FieldInfo Field { get; } = field;
 
     public PreparedValue Value { get; } = value;
+
+    /// <summary>Where the value starts in <see cref="File"/>: a template's field copied into a file stands in the template.</summary>
+    public TextPosition At { get; } = at;
+
+    public string File { get; } = file;
 
     internal static PreparedField[]? RemapAll(PreparedField[] fields, Dictionary<PreparedObject, PreparedObject> copies)
     {
@@ -149,8 +161,50 @@ internal sealed class PreparedField(FieldInfo field, PreparedValue value)
             var m = fields[i].Value.Remap(copies);
             if (ReferenceEquals(m, fields[i].Value)) continue;
             moved ??= (PreparedField[])fields.Clone();
-            moved[i] = new PreparedField(fields[i].Field, m);
+            moved[i] = new PreparedField(fields[i].Field, m, fields[i].At, fields[i].File);
         }
         return moved;
+    }
+
+    /// <summary>
+    /// Where in <paramref name="file"/> the value a field path names stands ("bursts[0].count", "levelRows[1].variants"):
+    /// as deep as <paramref name="file"/> gives it, else <paramref name="fallback"/> (the component or the object).
+    /// </summary>
+    public static TextPosition Locate(IReadOnlyList<PreparedField> fields, string path, string file, TextPosition fallback)
+    {
+        var at = fallback;
+        IReadOnlyList<PreparedField>? level = fields;
+        int i = 0;
+        while (level != null && i < path.Length)
+        {
+            int end = i;
+            while (end < path.Length && path[end] is not ('.' or '[')) end++;
+            var name = path.AsSpan(i, end - i);
+            PreparedField? found = null;
+            foreach (var f in level)
+                if (name.SequenceEqual(f.Field.Name)) found = f;
+            if (found == null || found.File != file) return at;
+            at = found.At;
+            var value = found.Value;
+            i = end;
+            while (i < path.Length && path[i] == '[')
+            {
+                int close = path.IndexOf(']', i);
+                if (close < 0 || !int.TryParse(path.AsSpan(i + 1, close - i - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)) return at;
+                var (items, itemAt) = value switch
+                {
+                    ArrayValue a => (a.Items, a.ItemAt),
+                    ListValue l => (l.Items, l.ItemAt),
+                    _ => (null, null),
+                };
+                if (items == null || index >= items.Length) return at;
+                at = itemAt![index];
+                value = items[index];
+                i = close + 1;
+            }
+            if (i < path.Length && path[i] == '.') i++;
+            level = value is RecordValue r ? r.Fields : null;
+        }
+        return at;
     }
 }

@@ -83,7 +83,7 @@ public sealed class ValidateVerbTests : IDisposable
         Assert.DoesNotContain(flown, j => j.Level.Number == 2);
         Assert.Equal(7, flown.Count);
         string text = output.ToString();
-        const string Problem = "resources/Stages/Stage2.json: object 'Stage2', field 'LevelComponent._roads': LevelComponent has no field '_roads'";
+        const string Problem = "resources/Stages/Stage2.json(1,65): error: object 'Stage2', field 'LevelComponent._roads': LevelComponent has no field '_roads'; did you mean '_road'?";
         Assert.Single(text.Split('\n'), line => line.Contains(Problem, StringComparison.Ordinal));
         Assert.Contains("Stage2: FAILS\n  - " + Problem + "\n", text.Replace("\r", ""));
         Assert.DoesNotContain(text.Split('\n'), line => line.StartsWith("Stage2 ", StringComparison.Ordinal)); // no flight rows

@@ -70,62 +70,82 @@ public class ContentLoadingTests : IDisposable
         Assert.Equal(FixtureMood.Angry, other.GetComponent<FixtureMenuScreen>()!.Type);
     }
 
+    /// <summary>Each broken file marks with '»' the value its error must point at.</summary>
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
-        { """{ "name": "Root", "components": [{ "$type": "NoSuchThing" }] }""",
-          "broken.json: object 'Root', field 'components[0]': ", "unknown component type 'NoSuchThing'" },
-        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureProbe", "nope": 1 }] }] }""",
-          "broken.json: object 'Root/Child', field 'FixtureProbe.nope': ", "FixtureProbe has no field 'nope'" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": "fast" }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.speed': ", "expected a number, found the string \"fast\"" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "count": 1.5 }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.count': ", "whole number" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "mood": "Sleepy" }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.mood': ", "expected one of FixtureMood Calm, Angry" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v3": [1, 2] }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.v3': ", "[x, y, z]" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "steps": [{ "duration": 1 }] }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"$type\"" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "target": { "ref": "ghost" } }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.target': ", "no object with id 'ghost'" },
-        { """{ "name": "Root", "id": "me", "components": [{ "$type": "FixtureKinds", "probe": { "ref": "me" } }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.probe': ", "object 'Root' (id 'me') has no FixtureProbe" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "prefab": { "asset": "resources/Missing" } }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.prefab': ", "resources/Missing.json: no such template" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "icon": { "asset": "../../etc/passwd" } }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.icon': ", "has a segment starting with '.'" },
-        { """{ "name": "Root", "colour": "#fff" }""", "broken.json: object 'Root', field 'colour': ", "unknown object property" },
+        { """{ "name": "Root", "components": [{ "$type": »"NoSuchThing" }] }""",
+          "object 'Root', field 'components[0]': ", "unknown component type 'NoSuchThing'" },
+        { """{ "name": "Root", "components": [{ "$type": »"FixtureProbr" }] }""",
+          "object 'Root', field 'components[0]': ", "unknown component type 'FixtureProbr'; did you mean 'FixtureProbe'?" },
+        { """{ "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureProbe", »"nope": 1 }] }] }""",
+          "object 'Root/Child', field 'FixtureProbe.nope': ", "FixtureProbe has no field 'nope'" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureProbe", »"ancor": null }] }""",
+          "object 'Root', field 'FixtureProbe.ancor': ", "FixtureProbe has no field 'ancor'; did you mean 'anchor'?" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": »"fast" }] }""",
+          "object 'Root', field 'FixtureKinds.speed': ", "expected a number, found the string \"fast\"" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "count": »1.5 }] }""",
+          "object 'Root', field 'FixtureKinds.count': ", "whole number" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "mood": »"Sleepy" }] }""",
+          "object 'Root', field 'FixtureKinds.mood': ", "expected one of FixtureMood Calm, Angry" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "mood": »"angry" }] }""",
+          "object 'Root', field 'FixtureKinds.mood': ", "did you mean 'Angry'?" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v3": »[1, 2] }] }""",
+          "object 'Root', field 'FixtureKinds.v3': ", "[x, y, z]" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "steps": [»{ "duration": 1 }] }] }""",
+          "object 'Root', field 'FixtureKinds.steps[0]': ", "needs \"$type\"" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "target": { "ref": »"ghost" } }] }""",
+          "object 'Root', field 'FixtureKinds.target': ", "no object with id 'ghost'" },
+        { """{ "name": "Root", "id": "spawn", "components": [{ "$type": "FixtureKinds", "target": { "ref": »"spwan" } }] }""",
+          "object 'Root', field 'FixtureKinds.target': ", "no object with id 'spwan' in this file; did you mean 'spawn'?" },
+        { """{ "name": "Root", "id": "me", "components": [{ "$type": "FixtureKinds", "probe": { "ref": »"me" } }] }""",
+          "object 'Root', field 'FixtureKinds.probe': ", "object 'Root' (id 'me') has no FixtureProbe" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "prefab": { "asset": »"resources/Missing" } }] }""",
+          "object 'Root', field 'FixtureKinds.prefab': ", "no such template 'resources/Missing' (resources/Missing.json does not exist)" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "prefab": { "asset": »"resources/Pickpu" } }] }""",
+          "object 'Root', field 'FixtureKinds.prefab': ", "; did you mean 'resources/Pickup'?" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "icon": { "asset": »"../../etc/passwd" } }] }""",
+          "object 'Root', field 'FixtureKinds.icon': ", "has a segment starting with '.'" },
+        { """{ "name": "Root", »"colour": "#fff" }""", "object 'Root', field 'colour': ", "unknown object property" },
+        { """{ "name": "Root", »"postion": [0, 1, 0] }""", "object 'Root', field 'postion': ", "unknown object property; did you mean 'position'?" },
         // Numbers too large for their field are refused, in an array as in a plain field.
-        { """{ "name": "Root", "position": [1e39, 30, 0] }""", "broken.json: object 'Root', field 'position[0]': ", "1e39 is out of range for a float" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v2": [0, -1e39] }] }""",
-          "broken.json: object 'Root', field 'FixtureKinds.v2[1]': ", "out of range for a float" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": 1e39 }] }""", "broken.json: object 'Root', field 'FixtureKinds.speed': ", "out of range for a float" },
-        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "precise": 1e400 }] }""", "broken.json: object 'Root', field 'FixtureKinds.precise': ", "out of range" },
+        { """{ "name": "Root", "position": [»1e39, 30, 0] }""", "object 'Root', field 'position[0]': ", "1e39 is out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "v2": [0, »-1e39] }] }""",
+          "object 'Root', field 'FixtureKinds.v2[1]': ", "out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "speed": »1e39 }] }""", "object 'Root', field 'FixtureKinds.speed': ", "out of range for a float" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureKinds", "precise": »1e400 }] }""", "object 'Root', field 'FixtureKinds.precise': ", "out of range" },
         // Run-time state is not a setting, and "type" is not the class key.
-        { """{ "name": "Root", "components": [{ "$type": "FixtureProbe", "_partnerSeenInAwake": true }] }""",
-          "broken.json: object 'Root', field 'FixtureProbe._partnerSeenInAwake': ", "run-time state, not a setting" },
-        { """{ "name": "Root", "components": [{ "type": "FixtureProbe" }] }""", "broken.json: object 'Root', field 'components[0]': ", "needs \"$type\"" },
-        { "{ \"name\": \"Root\",\n  \"layer\": }", "broken.json: ", "malformed JSON at line 2" },
+        { """{ "name": "Root", "components": [{ "$type": "FixtureProbe", »"_partnerSeenInAwake": true }] }""",
+          "object 'Root', field 'FixtureProbe._partnerSeenInAwake': ", "run-time state, not a setting" },
+        { """{ "name": "Root", "components": [»{ "type": "FixtureProbe" }] }""", "object 'Root', field 'components[0]': ", "needs \"$type\"" },
+        // The parser's own error, in its words, at its place: once, 1-based.
+        { "{ \"name\": \"Root\",\n  \"layer\": »}", "", "malformed JSON: '}' is an invalid start of a value." },
+        // Columns count characters, not the bytes of their UTF-8.
+        { "{ \"name\": \"Wür\",\n  \"tag\": \"Ärger\", \"layer\": »32 }", "object 'Wür', field 'layer': ", "a layer lies in 0..31, not 32" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileNamesTheFileObjectAndField(string text, string where, string problem)
+    public void ABrokenFileIsReportedAtTheValueAtFaultWithItsObjectAndField(string marked, string where, string problem)
     {
+        var (text, line, column) = MarkedText.Split(marked);
         var e = Assert.Throws<ContentException>(() => _library.ParseTemplate("broken", text));
-        Assert.StartsWith(where, e.Message);
+        Assert.Equal(("broken.json", line, column), (e.File, e.Line, e.Column));
+        Assert.StartsWith($"broken.json({line},{column}): error: {where}", e.Message);
         Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+        Assert.Single(e.Message.Split('\n'));
     }
 
     [Fact]
     public void AFailureWhileBuildingNamesTheFileObjectAndComponentAndLeavesNothingBehind()
     {
         var template = _library.ParseTemplate("resources/Brittle", """
+            // The table has no entry the holder asks for.
             { "name": "Root", "children": [{ "name": "Child", "components": [{ "$type": "FixtureHolder", "brittle": {} }] }] }
             """);
         int before = _world.Objects.Count;
         var e = Assert.Throws<ContentException>(() => _world.Instantiate(template));
-        Assert.Equal("resources/Brittle.json: object 'Root/Child', field 'FixtureHolder.brittle': building it failed: KeyNotFoundException: no entry 'spin' in the table", e.Message);
+        Assert.Equal("resources/Brittle.json(2,105): error: object 'Root/Child', field 'FixtureHolder.brittle': building it failed: KeyNotFoundException: no entry 'spin' in the table", e.Message);
         Assert.IsType<KeyNotFoundException>(e.InnerException);
         _world.Step(0.02f);
         Assert.Equal(before, _world.Objects.Count);
@@ -185,7 +205,7 @@ public class ContentLoadingTests : IDisposable
         Assert.Same(_library.LoadTemplate("resources/Spark"), config.template);
 
         var e = Assert.Throws<ContentException>(() => _library.LoadConfig("config/Settings", typeof(WrongConfig)));
-        Assert.Contains("config/Settings.json: the asset is a FixtureConfig, not a WrongConfig", e.Message);
+        Assert.Contains("config/Settings.json: error: the asset is a FixtureConfig, not a WrongConfig", e.Message);
     }
 
     public sealed class WrongConfig : ConfigAsset { }
@@ -206,7 +226,7 @@ public class ContentLoadingTests : IDisposable
     {
         string text = """{ "$type": "SpanConfig", "low": 5, "high": 2 }""";
         var e = Assert.Throws<ContentException>(() => _library.ParseConfig("config/Span", text));
-        Assert.Equal("config/Span.json, field 'low': is 5, above high (2)", e.Message);
+        Assert.Equal("config/Span.json(1,33): error: field 'low': is 5, above high (2)", e.Message);
         Assert.Equal(3, ((SpanConfig)_library.ParseConfig("config/Span", """{ "$type": "SpanConfig", "low": 1, "high": 3 }""")).high);
     }
 
@@ -214,7 +234,7 @@ public class ContentLoadingTests : IDisposable
     public void MissingResourceNamesItsPath()
     {
         var e = Assert.Throws<ContentException>(() => Resources.Load(_library, "Levels/Level99"));
-        Assert.StartsWith("resources/Levels/Level99.json: no such template", e.Message);
+        Assert.StartsWith("resources/Levels/Level99.json: error: no such template", e.Message);
     }
 
     [UnixFact]

@@ -125,36 +125,63 @@ public class TemplateInstanceTests : IDisposable
         Assert.Contains("inside a template instance", e.Message);
     }
 
+    /// <summary>Each broken file marks with '»' the value its error must point at.</summary>
     public static TheoryData<string, string, string> BrokenInstances => new()
     {
-        { """{ "name": "R", "children": [{ "template": "Props/Nope" }] }""",
-          "broken.json: object 'R/Props/Nope', field 'template': ", "no such template" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Shade": { "tag": "x" } } }] }""",
-          "broken.json: object 'R/Lamp', field 'overrides.Shade': ", "template 'resources/Props/Lamp' has no object 'Shade'" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Bulb": { "MeshRenderer": {} } } }] }""",
-          "broken.json: object 'R/Lamp/Bulb', field 'MeshRenderer': ", "no component 'MeshRenderer'" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Bulb": { "FixtureKinds": { "nope": 1 } } } }] }""",
-          "broken.json: object 'R/Lamp/Bulb', field 'FixtureKinds.nope': ", "FixtureKinds has no field 'nope'" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Bulb": { "FixtureKinds": { "speed": [1e39, 0, 0] } } } }] }""",
-          "broken.json: object 'R/Lamp/Bulb', field 'FixtureKinds.speed': ", "expected a number" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { ".": { "position": [1, 2, 3] } } }] }""",
-          "broken.json: object 'R/Lamp', field 'position': ", "set \"position\" on the instance itself" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "components": [] }] }""",
-          "broken.json: object 'R/Lamp', field 'components': ", "does not take \"components\"" },
+        { """{ "name": "R", "children": [{ "template": »"Props/Nope" }] }""",
+          "object 'R/Props/Nope', field 'template': ", "no such template 'Props/Nope' (resources/Props/Nope.json does not exist)" },
+        { """{ "name": "R", "children": [{ "template": »"Props/Lmap" }] }""",
+          "object 'R/Props/Lmap', field 'template': ", "did you mean 'Props/Lamp'?" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { »"Shade": { "tag": "x" } } }] }""",
+          "object 'R/Lamp', field 'overrides.Shade': ", "template 'resources/Props/Lamp' has no object 'Shade'" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { »"Blub": { "tag": "x" } } }] }""",
+          "object 'R/Lamp', field 'overrides.Blub': ", "did you mean 'Bulb'?" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Bulb": { »"MeshRenderer": {} } } }] }""",
+          "object 'R/Lamp/Bulb', field 'MeshRenderer': ", "no component 'MeshRenderer'" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Bulb": { "FixtureKinds": { »"nope": 1 } } } }] }""",
+          "object 'R/Lamp/Bulb', field 'FixtureKinds.nope': ", "FixtureKinds has no field 'nope'" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { "Bulb": { "FixtureKinds": { "speed": »[1e39, 0, 0] } } } }] }""",
+          "object 'R/Lamp/Bulb', field 'FixtureKinds.speed': ", "expected a number" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "overrides": { ".": { »"position": [1, 2, 3] } } }] }""",
+          "object 'R/Lamp', field 'position': ", "set \"position\" on the instance itself" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", »"components": [] }] }""",
+          "object 'R/Lamp', field 'components': ", "does not take \"components\"" },
         // The template's own ids are not names in the containing file.
-        { """{ "name": "R", "components": [{ "$type": "FixtureProbe", "anchor": { "ref": "bulb" } }], "children": [{ "template": "Props/Lamp" }] }""",
-          "broken.json: object 'R', field 'FixtureProbe.anchor': ", "no object with id 'bulb'" },
-        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "position": [1e39, 30, 0] }] }""",
-          "broken.json: object 'R/Lamp', field 'position[0]': ", "out of range" },
+        { """{ "name": "R", "components": [{ "$type": "FixtureProbe", "anchor": { "ref": »"bulb" } }], "children": [{ "template": "Props/Lamp" }] }""",
+          "object 'R', field 'FixtureProbe.anchor': ", "no object with id 'bulb'" },
+        { """{ "name": "R", "children": [{ "template": "Props/Lamp", "position": [»1e39, 30, 0] }] }""",
+          "object 'R/Lamp', field 'position[0]': ", "out of range" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenInstances))]
-    public void BrokenInstanceNamesTheFileObjectAndField(string text, string where, string problem)
+    public void ABrokenInstanceIsReportedAtTheValueAtFaultWithItsObjectAndField(string marked, string where, string problem)
     {
+        var (text, line, column) = MarkedText.Split(marked);
         var e = Assert.Throws<ContentException>(() => _library.ParseTemplate("broken", text));
-        Assert.StartsWith(where, e.Message);
+        Assert.StartsWith($"broken.json({line},{column}): error: {where}", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AnInstanceOfABrokenTemplateIsReportedAtTheInstanceAndThenInTheTemplate()
+    {
+        string root = Directory.CreateTempSubdirectory("glidepath-broken-template-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "resources", "Props"));
+            File.WriteAllText(Path.Combine(root, "resources", "Props", "Bent.json"), "{\n  \"name\": \"Bent\",\n  \"layer\": 40\n}\n");
+            var e = Assert.Throws<ContentException>(() => new ContentLibrary(root).ParseTemplate("resources/Street",
+                "{ \"name\": \"Street\",\n  \"children\": [{ \"template\": \"Props/Bent\" }] }"));
+            Assert.Equal(
+                "resources/Street.json(2,30): error: object 'Street/Props/Bent', field 'template': template 'Props/Bent' cannot be loaded; its error follows\n" +
+                "resources/Props/Bent.json(3,12): error: object 'Bent', field 'layer': a layer lies in 0..31, not 40", e.Message);
+            Assert.Equal("content/resources/Props/Bent.json(3,12)", e.Describe("content/").Split('\n')[1][..39]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     public static TheoryData<string, string, string[]> Cycles => new()
