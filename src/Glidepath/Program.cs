@@ -195,6 +195,9 @@ public static class Program
         var watcher = new OutcomeWatcher();
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Name = "Glidepath",
+            Title = "Glidepath",
+            NoDisplayHint = "Or play without a window: --headless.",
             Width = placement?.Width ?? DesktopHostOptions.DefaultWidth,
             Height = placement?.Height ?? DesktopHostOptions.DefaultHeight,
             Position = placement is { } at ? (at.X, at.Y) : null,
