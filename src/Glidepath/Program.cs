@@ -97,12 +97,12 @@ public static class Program
     {
         using var world = StartWorld(options);
 
-        int frames = options.Frames ?? (options.Runs is { } runs ? runs * FramesPerRun : DefaultHeadlessFrames);
+        int frames = options.FrameLimit(FramesPerRun, DefaultHeadlessFrames);
         var hands = new Hands(options);
         var watcher = new OutcomeWatcher();
         var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
         // What each step costs on this machine, counted as the window counts its frames (all but the first).
-        var steps = new FrameStats(frames);
+        var steps = new FrameStats();
         for (int i = 0; i < frames && !world.Screen.CloseRequested; i++)
         {
             hands.BeforeFrame(world);
