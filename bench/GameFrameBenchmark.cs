@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Glidepath.Authoring;
 using Glidepath.Engine;
 using Orvel;
 
@@ -31,32 +30,14 @@ public class GameFrameBenchmark
     public void Setup()
     {
         _log = Log.Capture();
-        ContentTypes.Register(typeof(Bootstrap).Assembly);
-        var library = ContentLibrary.Default;
-        if (Scenery > 1)
-        {
-            _stressFile = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
-            var level = ContentFile.Locate(library.FullPath("resources/Levels/Level1.json"));
-            new StressCopy { Scale = Scenery }.Write(level, _stressFile);
-            _stressLevel = library.ParseTemplate(_stressFile[..^".json".Length], File.ReadAllText(_stressFile));
-        }
+        _stressLevel = ShippedFlight.Level(Scenery, out _stressFile);
     }
 
     [IterationSetup]
     public void StartFlight()
     {
         _world?.Dispose();
-        ProcessState.Reset();
-        Prefs.Store = PreferenceStore.InMemory();
-        LevelLoadingSystem.LevelInstead = _stressLevel;
-        var library = ContentLibrary.Default;
-        _world = new World(seed: 1);
-        _world.Scenes.SetBuildList(library.LoadBuildList());
-        _world.Scenes.LoadSceneNow(1);
-        for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
-        _world.FindObjectOfType<MenuUIScreen>()!.TapToStartButton!.onClick.Invoke();
-        for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
-        if (Bootstrap.GetCurrentGamestate() != EGamestate.Game) throw new InvalidOperationException("the flight did not start");
+        _world = ShippedFlight.Start(_stressLevel);
     }
 
     [GlobalCleanup]
