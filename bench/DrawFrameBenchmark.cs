@@ -9,7 +9,8 @@ namespace Glidepath.Bench;
 /// <summary>
 /// One frame of the game in flight as the window makes it: the step, then the scene, the effects and the UI drawn
 /// by the desktop layers. The window is hidden and small (54 x 96, the game's aspect) so the software rasteriser's
-/// share stays small and the cost measured is mostly the backend's own work; the allocated bytes should be 0.
+/// share stays small and the cost measured is mostly the backend's own work. The first frames, where every renderer
+/// still moves and the lists grow, are drawn in the set-up; the allocated bytes should be 0.
 /// Needs a display (Xvfb will do).
 /// </summary>
 [MemoryDiagnoser]
@@ -53,6 +54,7 @@ public class DrawFrameBenchmark
         _world = ShippedFlight.Start(_level);
         _world.Screen.Width = Width; // as the host does each frame
         _world.Screen.Height = Height;
+        for (int i = 0; i < RenderRegistry.RestAfterFrames + 2; i++) Frame(); // the lists grow while every renderer moves
     }
 
     [GlobalCleanup]

@@ -107,7 +107,7 @@ internal sealed class SceneBatches
             int mesh = MeshIndex(shape, detail);
             if ((entry.ModelsReady & (1 << detail)) == 0)
             {
-                entry.Models[detail] = Coloured(RaylibSpace.Model(_unit[mesh] * r.World), r.Color);
+                entry.Models[detail] = Coloured(RaylibSpace.Model(_unit[mesh] * registry.PlacementOf(r.Slot)), r.Color);
                 entry.ModelsReady |= 1 << detail;
             }
             var batch = entry.Batches[detail] ??= BatchOf(mesh, IsTransparent(r.Color));

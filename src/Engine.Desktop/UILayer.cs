@@ -110,9 +110,6 @@ public sealed unsafe class UILayer : IDrawLayer
         ForgetLabelsNotDrawn();
     }
 
-    /// <summary>Labels whose text is kept for drawing now: those drawn in the last frame.</summary>
-    internal int KeptLabels => _text.Count;
-
     private struct ShownLabel
     {
         public LabelUtf8 Text;

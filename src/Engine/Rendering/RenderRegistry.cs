@@ -34,6 +34,7 @@ public sealed class RenderRegistry : WorldModule
     private int[] _freeSlots = new int[64];
     private int _freeSlotCount;
     private int _slotCount;
+    private MeshRenderer?[] _bySlot = new MeshRenderer?[1024];
 
     /// <summary>The renderers to draw; their order means nothing, drawing batches by shape and colour.</summary>
     public DeferredList<MeshRenderer> Renderers => _renderers;
@@ -77,6 +78,7 @@ public sealed class RenderRegistry : WorldModule
         if (!_renderers.Add(r)) return;
         r.Registry = this;
         r.Slot = TakeSlot();
+        _bySlot[r.Slot] = r;
         r.HasPose = false;
         r.StillFrames = 0;
         AddMoving(r);
@@ -88,11 +90,28 @@ public sealed class RenderRegistry : WorldModule
         if (r.Resting) Unfile(r);
         else RemoveMoving(r);
         r.Registry = null;
+        _bySlot[r.Slot] = null;
         FreeSlot(r.Slot);
         r.Slot = -1;
     }
 
-    private int TakeSlot() => _freeSlotCount > 0 ? _freeSlots[--_freeSlotCount] : _slotCount++;
+    /// <summary>
+    /// The placement of the renderer in <paramref name="slot"/> (its object's local-to-world matrix, row vectors) as the
+    /// last gather read it; a slot of that gather's draw list names a renderer until the world steps again.
+    /// </summary>
+    public ref readonly Matrix4x4 PlacementOf(int slot)
+    {
+        var r = (uint)slot < (uint)_slotCount ? _bySlot[slot] : null;
+        if (r == null) throw new ArgumentOutOfRangeException(nameof(slot), slot, "no renderer holds this slot");
+        return ref r.World;
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlotCount > 0) return _freeSlots[--_freeSlotCount];
+        if (_slotCount == _bySlot.Length) Array.Resize(ref _bySlot, _bySlot.Length * 2);
+        return _slotCount++;
+    }
 
     private void FreeSlot(int slot)
     {
@@ -146,7 +165,7 @@ public sealed class RenderRegistry : WorldModule
     private readonly struct DrawListSink(SceneDrawList list) : IGatherSink
     {
         public void Visible(MeshRenderer r) =>
-            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.World, r.BoundsCentre, r.BoundsRadius, r.shape, r.color));
+            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape, r.color));
 
         public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground));
     }

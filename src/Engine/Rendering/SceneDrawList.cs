@@ -45,16 +45,16 @@ public sealed class SceneDrawList
 /// <summary>One mesh renderer as the backend draws it.</summary>
 /// <param name="Slot">
 /// A small number the renderer holds while it is registered (active and enabled); a later renderer may reuse it.
+/// Its placement is <see cref="RenderRegistry.PlacementOf"/> of the slot.
 /// </param>
 /// <param name="PoseVersion">
-/// Changes whenever <paramref name="World"/> or <paramref name="Shape"/> does, and is never handed out twice by one
-/// registry, so what a backend made of a slot's placement holds while slot and version match.
+/// Changes whenever the placement or <paramref name="Shape"/> does, and is never handed out twice by one registry, so
+/// what a backend made of a slot's placement holds while slot and version match: it reads the placement only then.
 /// </param>
-/// <param name="World">The renderer's placement: its object's local-to-world matrix (row vectors).</param>
 /// <param name="BoundsCentre">Centre of a sphere around the shape, in world space.</param>
 /// <param name="BoundsRadius">Radius of that sphere.</param>
 public readonly record struct RendererView(
-    int Slot, long PoseVersion, Matrix4x4 World, Vector3 BoundsCentre, float BoundsRadius, PrimitiveShape Shape, Color Color);
+    int Slot, long PoseVersion, Vector3 BoundsCentre, float BoundsRadius, PrimitiveShape Shape, Color Color);
 
 /// <summary>The blob shadow of one caster.</summary>
 /// <param name="World">The caster's placement.</param>

@@ -54,7 +54,7 @@ public class SceneDrawListTests : IDisposable
             Assert.Equal(40, views.Select(v => v.Slot).Distinct().Count());
             Assert.All(views, v => Assert.InRange(v.Slot, 0, 39));
             Assert.All(views, v => Assert.True(v.PoseVersion > newestVersion, "a slot's new renderer came with a version seen before"));
-            foreach (var r in props) Assert.Equal(r.Transform.LocalToWorldMatrix, ViewOf(r).World);
+            foreach (var r in props) Assert.Equal(r.Transform.LocalToWorldMatrix, _registry.PlacementOf(ViewOf(r).Slot));
             newestVersion = views.Max(v => v.PoseVersion);
             foreach (var r in props) EngineObject.Destroy(r.GameObject);
             Assert.Empty(Frame()); // gone at the end of the frame, as a scene is before the next one loads
@@ -79,7 +79,7 @@ public class SceneDrawListTests : IDisposable
         Frame();
         long moved = ViewOf(r).PoseVersion;
         Assert.NotEqual(placed, moved);
-        Assert.Equal(r.Transform.LocalToWorldMatrix, ViewOf(r).World);
+        Assert.Equal(r.Transform.LocalToWorldMatrix, _registry.PlacementOf(r.Slot));
 
         r.shape = PrimitiveShape.Cube;
         Frame();
@@ -90,5 +90,6 @@ public class SceneDrawListTests : IDisposable
         r.Enabled = false;
         Frame();
         Assert.DoesNotContain(_drawn.Renderers.ToArray(), v => v.Slot == slot);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _registry.PlacementOf(slot)); // a slot nobody holds names nothing
     }
 }
