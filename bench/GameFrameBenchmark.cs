@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Glidepath.Authoring;
 using Glidepath.Engine;
 using Orvel;
 
@@ -24,7 +23,6 @@ public class GameFrameBenchmark
     private Template? _stressLevel;
 
     /// <summary>How many times level 1's scenery the level holds (1 is level 1 as shipped).</summary>
-    private readonly ContentLibrary _library = ContentLibrary.ForGame();
 
     [Params(1, 10)]
     public int Scenery;
@@ -33,29 +31,14 @@ public class GameFrameBenchmark
     public void Setup()
     {
         _log = Log.Capture();
-        ContentTypes.Register(typeof(Bootstrap).Assembly);
-        var library = _library;
-        if (Scenery > 1)
-        {
-            _stressFile = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
-            var level = ContentFile.Locate(library.FullPath("resources/Levels/Level1.json"));
-            new StressCopy { Scale = Scenery }.Write(level, _stressFile);
-            _stressLevel = library.ParseTemplate(_stressFile[..^".json".Length], File.ReadAllText(_stressFile));
-        }
+        _stressLevel = ShippedFlight.Level(Scenery, out _stressFile);
     }
 
     [IterationSetup]
     public void StartFlight()
     {
         _world?.Dispose();
-        _world = new World(seed: 1) { Store = PreferenceStore.InMemory(), Content = _library };
-        LevelLoadingSystem.LevelInstead = _stressLevel;
-        _world.Scenes.SetBuildList(_library.LoadBuildList());
-        _world.Scenes.LoadSceneNow(1);
-        for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
-        _world.FindObjectOfType<MenuUIScreen>()!.TapToStartButton!.onClick.Invoke();
-        for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
-        if (Bootstrap.GetCurrentGamestate() != EGamestate.Game) throw new InvalidOperationException("the flight did not start");
+        _world = ShippedFlight.Start(_stressLevel);
     }
 
     [GlobalCleanup]

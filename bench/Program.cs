@@ -3,11 +3,14 @@ using Glidepath.Bench;
 
 // dotnet run -c Release --project bench -- --filter '*'
 // dotnet run -c Release --project bench -- --restart-soak [RESTARTS] [EVERY]
+// dotnet run -c Release --project bench -- --window-soak [FLIGHTS]     (needs a display)
 if (args.Length > 0 && args[0] == "--restart-soak")
 {
     int restarts = args.Length > 1 ? int.Parse(args[1]) : 1000;
     int every = args.Length > 2 ? int.Parse(args[2]) : 100;
     return RestartSoak.Run(restarts, every, Console.Out);
 }
+if (args.Length > 0 && args[0] == "--window-soak")
+    return WindowRestartSoak.Run(args.Length > 1 ? int.Parse(args[1]) : 30, Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
 return 0;

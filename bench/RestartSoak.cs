@@ -18,7 +18,7 @@ public static class RestartSoak
     private const int MostFramesPerStep = 600;
 
     /// <summary>Counts the log's errors and keeps nothing, so the log adds nothing to the heap.</summary>
-    private sealed class CountingSink : ILogSink
+    internal sealed class CountingSink : ILogSink
     {
         public int Errors;
         public string? FirstError;

@@ -17,9 +17,12 @@ public sealed class DesktopHost
     private int _windowedX, _windowedY, _windowedWidth, _windowedHeight;
 
     /// <summary>A host that draws the effects and the UI over the scene; more layers can be added.</summary>
-    public DesktopHost(DesktopHostOptions? options = null)
+    public DesktopHost(DesktopHostOptions options)
     {
-        Options = options ?? new DesktopHostOptions();
+        ArgumentNullException.ThrowIfNull(options);
+        if (string.IsNullOrWhiteSpace(options.Name)) throw new ArgumentException("the window host needs the name of the program that opens it", nameof(options));
+        if (string.IsNullOrWhiteSpace(options.Title)) throw new ArgumentException("the window needs a title", nameof(options));
+        Options = options;
         _layers.Add(new EffectsLayer());
         _layers.Add(new UILayer());
     }
@@ -30,7 +33,7 @@ public sealed class DesktopHost
     public FrameStats Stats { get; } = new();
 
     /// <summary>Frames the last run completed.</summary>
-    public int FramesRun { get; private set; }
+    public long FramesRun { get; private set; }
 
     /// <summary>The window's place and windowed size when the last run ended; null before a window was open.</summary>
     public WindowPlacement? Placement { get; private set; }
@@ -67,7 +70,7 @@ public sealed class DesktopHost
             try { screenshot = CheckScreenshotPath(Options.ScreenshotPath); }
             catch (ArgumentException e)
             {
-                error.WriteLine($"Glidepath: {e.Message}");
+                error.WriteLine($"{Options.Name}: {e.Message}");
                 return 2;
             }
         }
@@ -75,7 +78,7 @@ public sealed class DesktopHost
         {
             if (display == null)
             {
-                error.WriteLine($"Glidepath: {problem}");
+                error.WriteLine(Options.NoDisplayHint == null ? $"{Options.Name}: {problem}" : $"{Options.Name}: {problem} {Options.NoDisplayHint}");
                 return 3;
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
@@ -86,7 +89,7 @@ public sealed class DesktopHost
         }
         if (!IsWindowReady())
         {
-            error.WriteLine("Glidepath: the window could not be opened (see the Raylib log above)");
+            error.WriteLine($"{Options.Name}: the window could not be opened (see the Raylib log above)");
             return 3;
         }
         SetExitKey(KeyboardKey.Null);
@@ -198,7 +201,7 @@ public sealed class DesktopHost
             for (int i = 0; i < _layers.Count; i++) _layers[i].DrawScreen(world, width, height);
             FramesRun++;
             bool lastFrame = frames != null && FramesRun >= frames;
-            if (lastFrame && screenshot != null && !SaveScreenshot(screenshot, error))
+            if (lastFrame && screenshot != null && !SaveScreenshot(screenshot, Options.Name, error))
             {
                 EndDrawing();
                 return 1;
@@ -215,13 +218,13 @@ public sealed class DesktopHost
         // Closed by the player before the frame the screenshot was due: say so rather than exit as if it was taken.
         if (screenshot != null && (frames == null || FramesRun < frames))
         {
-            error.WriteLine($"Glidepath: the window closed after {FramesRun} frames, before the screenshot");
+            error.WriteLine($"{Options.Name}: the window closed after {FramesRun} frames, before the screenshot");
             return 1;
         }
         return 0;
     }
 
-    private static bool SaveScreenshot(string path, TextWriter error)
+    private static bool SaveScreenshot(string path, string name, TextWriter error)
     {
         // Read the back buffer before it is presented (TakeScreenshot would ignore the folder); first flush
         // the 2D drawing still waiting in Raylib's batch, or the interface would be missing from the picture.
@@ -230,7 +233,7 @@ public sealed class DesktopHost
         try
         {
             if (ExportImage(image, path)) return true;
-            error.WriteLine($"Glidepath: could not write the screenshot '{path}'");
+            error.WriteLine($"{name}: could not write the screenshot '{path}'");
             return false;
         }
         finally

@@ -1,12 +1,21 @@
 namespace Glidepath.Desktop;
 
-/// <summary>How the window host runs: window size and place, how many frames, and where a screenshot goes.</summary>
+/// <summary>
+/// How the window host runs: whose window it is, its size and place, how many frames, and where a screenshot goes.
+/// </summary>
 public sealed class DesktopHostOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public string Title { get; init; } = "Glidepath";
+    /// <summary>The program that opens the window, named at the start of every message the host writes.</summary>
+    public required string Name { get; init; }
+
+    /// <summary>The window's title.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>Said after the reason when there is no display to open the window on: how else to run the program.</summary>
+    public string? NoDisplayHint { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 

@@ -10,7 +10,7 @@ public static partial class DisplayProbe
 {
     public const string NoDisplayAdvice =
         "no display to open a window on (DISPLAY is not set or cannot be reached). " +
-        "Run with --headless, or start a virtual display first, e.g. 'Xvfb :99 -screen 0 1280x1024x24 &' and DISPLAY=:99.";
+        "Start a virtual display first, e.g. 'Xvfb :99 -screen 0 1280x1024x24 &' and DISPLAY=:99.";
 
     /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why.</summary>
     public static bool TryFindDisplay(out string problem)

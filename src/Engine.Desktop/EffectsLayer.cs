@@ -33,8 +33,12 @@ public sealed class EffectsLayer : IDrawLayer
     public void DrawWorld(World world, SceneRenderer scene)
     {
         Gather(world);
-        if (_particles.Count == 0 && _trails.Count == 0 && _lines.Count == 0) return;
-        var camera = scene.Camera;
+        if (_particles.Count > 0 || _trails.Count > 0 || _lines.Count > 0) Draw(scene.Camera);
+        Forget();
+    }
+
+    private void Draw(Camera3D camera)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -51,9 +55,6 @@ public sealed class EffectsLayer : IDrawLayer
     // The effects registered with the world that have something to show; nothing is allocated once the lists have grown.
     private void Gather(World world)
     {
-        _particles.Clear();
-        _trails.Clear();
-        _lines.Clear();
         var effects = world.FindModule<EffectsRegistry>();
         if (effects == null) return;
         foreach (var p in effects.ParticleSystems)
@@ -62,6 +63,14 @@ public sealed class EffectsLayer : IDrawLayer
             if (t.PositionCount > 1) _trails.Add(t);
         foreach (var l in effects.Lines)
             if (l.PositionCount > 1) _lines.Add(l);
+    }
+
+    // The lists last only for the frame: kept, they would hold effects of a scene that has gone.
+    private void Forget()
+    {
+        _particles.Clear();
+        _trails.Clear();
+        _lines.Clear();
     }
 
     private void DrawParticles(ParticleSystem system, Camera3D camera)

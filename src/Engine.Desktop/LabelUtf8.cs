@@ -18,6 +18,13 @@ public sealed class LabelUtf8
     /// <summary>The buffer: <see cref="Length"/> bytes of text, then a NUL.</summary>
     public byte[] Bytes => _bytes;
 
+    /// <summary>Makes the next <see cref="Update"/> encode, whichever label it is given (the buffer is passed on).</summary>
+    public void Forget()
+    {
+        _version = -1;
+        Length = 0;
+    }
+
     /// <summary>Encodes the label's text if it changed since the last call.</summary>
     public void Update(Label label)
     {

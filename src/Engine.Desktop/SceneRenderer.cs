@@ -9,32 +9,22 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// Draws the world's mesh renderers through the main camera: a sky gradient, lit and fogged primitives batched
-/// by shape (one instanced draw per shape, solid and see-through apart; each copy's colour rides in its matrix), and blob shadows under the casters. Anything outside the
-/// view or beyond the fog end is skipped, and rounded shapes that look small on screen are drawn with fewer sides,
-/// because the software rasteriser is bound by triangles.
+/// by shape (one instanced draw per shape, solid and see-through apart; each copy's colour rides in its matrix), and
+/// blob shadows under the casters. Anything outside the view or beyond the fog end is skipped, and rounded shapes that
+/// look small on screen are drawn with fewer sides, because the software rasteriser is bound by triangles. What to
+/// draw comes from the registry as plain values (see <see cref="SceneBatches"/>).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShapeCount = 6; // in the order of PrimitiveShape
-    private const int CubeMesh = 0, PlaneMesh = 4, CapsuleMesh = 5;
-    // Each rounded shape comes in three levels of detail, chosen by how large a copy looks on screen: the radius of
-    // its bounds in pixels from FullDetailPixels up gets every side, from CoarseDetailPixels up fewer, below that the
-    // fewest. The cube and the plane have one mesh for all three.
-    private const int Details = 3;
-    private const int MeshCount = ShapeCount * Details;
-    private const float FullDetailPixels = 28f, CoarseDetailPixels = 12f;
+    private const int ShapeCount = SceneBatches.ShapeCount;
+    private const int CubeMesh = SceneBatches.CubeMesh, PlaneMesh = SceneBatches.PlaneMesh, CapsuleMesh = SceneBatches.CapsuleMesh;
+    private const int Details = SceneBatches.Details;
+    private const int MeshCount = SceneBatches.MeshCount;
     private const float ShadowLift = 0.03f;
     private const float ShadowAlpha = 0.42f;
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
-    private readonly Matrix4x4[] _unit = new Matrix4x4[MeshCount]; // fits each generated mesh to the unit box
-    private float _pixelsPerUnit; // screen pixels per unit of size one unit away (orthographic: at any distance)
-    private bool _orthographic;
-
-    private readonly Dictionary<(int Mesh, bool Transparent), Batch> _batchByKey = new();
-    private readonly List<Batch> _batches = new();
-    private readonly List<MeshRenderer> _visible = new(1024);
-    private readonly List<MeshRenderer> _casters = new(256);
+    private readonly SceneBatches _batches = new();
     private Matrix4x4[] _shadowMatrices = new Matrix4x4[256];
     private Shader _shadowShader;
 
@@ -61,22 +51,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnInstances { get; private set; }
     public int DrawCalls { get; private set; }
 
-    private sealed class Batch
-    {
-        public int Mesh;
-        public bool Transparent;
-        public Matrix4x4[] Matrices = new Matrix4x4[64];
-        public int Count;
-        /// <summary>Squared distance from the eye to the nearest centre among this frame's instances.</summary>
-        public float Nearest;
-
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Matrices.Length) Array.Resize(ref Matrices, Matrices.Length * 2);
-            Matrices[Count++] = m;
-        }
-    }
-
     /// <summary>Creates the meshes, the shader and the shadow texture; needs the window's GL context.</summary>
     public void Load()
     {
@@ -96,7 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int d = 0; d < Details; d++)
             {
                 int i = MeshIndex(shape, d);
-                _unit[i] = shape == CapsuleMesh ? Matrix4x4.Identity : FitToUnitBox(_meshes[i], flat: shape == PlaneMesh);
+                _batches.SetUnit(i, shape == CapsuleMesh ? Matrix4x4.Identity : FitToUnitBox(_meshes[i], flat: shape == PlaneMesh));
             }
         }
 
@@ -126,23 +100,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _loaded = true;
     }
 
+    private static bool HasDetails(int shape) => SceneBatches.HasDetails(shape);
+
+    private static int MeshIndex(int shape, int detail) => SceneBatches.MeshIndex(shape, detail);
+
     // Raylib's generated meshes differ in where their origin sits (the cylinder and cone stand on it);
     // scale and shift each so it is centred and one unit across.
-    private static bool HasDetails(int shape) => shape != CubeMesh && shape != PlaneMesh;
-
-    private static int MeshIndex(int shape, int detail) => shape * Details + (HasDetails(shape) ? detail : 0);
-
-    /// <summary>The level of detail for a copy whose bounds have <paramref name="radius"/> at a squared distance <paramref name="distanceSquared"/>.</summary>
-    private int DetailFor(int shape, float radius, float distanceSquared)
-    {
-        if (!HasDetails(shape)) return 0;
-        float size = radius * _pixelsPerUnit;
-        float scale = _orthographic ? 1f : distanceSquared; // compared squared: no root per copy
-        float sizeSquared = size * size;
-        if (sizeSquared >= FullDetailPixels * FullDetailPixels * scale) return 0;
-        return sizeSquared >= CoarseDetailPixels * CoarseDetailPixels * scale ? 1 : 2;
-    }
-
     private static Matrix4x4 FitToUnitBox(Mesh mesh, bool flat)
     {
         var box = GetMeshBoundingBox(mesh);
@@ -192,12 +155,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         Camera = rlCamera;
 
-        _orthographic = camera.orthographic;
-        _pixelsPerUnit = camera.orthographic
+        float pixelsPerUnit = camera.orthographic
             ? height / MathF.Max(1e-3f, 2f * camera.orthographicSize)
             : height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Euler.Deg2Rad);
         float far = MathF.Min(camera.farClipPlane, light.FogEnd + 1f);
-        Collect(registry, new ViewVolume(eye, forward, up, right, camera, aspect, far));
+        _batches.Collect(registry, new ViewVolume(eye, forward, up, right, camera, aspect, far), pixelsPerUnit, camera.orthographic);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0));
         BeginMode3D(rlCamera);
@@ -219,104 +181,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         float halfFov = camera.fieldOfView * 0.5f * Euler.Deg2Rad;
         float y = height * 0.5f * (1f - MathF.Tan(pitchDown) / MathF.Tan(halfFov));
         return Math.Clamp(y, 0f, height);
-    }
-
-    private void Collect(RenderRegistry registry, in ViewVolume view)
-    {
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            _batches[i].Count = 0;
-            _batches[i].Nearest = float.MaxValue;
-        }
-        _visible.Clear();
-        _casters.Clear();
-        registry.Gather(view, _visible, _casters);
-        for (int i = 0; i < _visible.Count; i++)
-        {
-            var r = _visible[i];
-            var entry = r.DrawCache as DrawEntry ?? new DrawEntry();
-            r.DrawCache = entry;
-            int shape = (int)r.shape;
-            if (entry.PoseVersion != r.PoseVersion || entry.Shape != shape)
-            {
-                entry.PoseVersion = r.PoseVersion;
-                entry.ModelsReady = 0;
-                if (entry.Shape != shape) Array.Clear(entry.Batches);
-                entry.Shape = shape;
-            }
-            if (entry.Color != r.color)
-            {
-                entry.ModelsReady = 0;
-                if (IsTransparent(entry.Color) != IsTransparent(r.color)) Array.Clear(entry.Batches);
-                entry.Color = r.color;
-            }
-            float d = Vector3.DistanceSquared(r.BoundsCentre, view.Eye);
-            int detail = DetailFor(shape, r.BoundsRadius, d);
-            int mesh = MeshIndex(shape, detail);
-            if ((entry.ModelsReady & (1 << detail)) == 0)
-            {
-                entry.Models[detail] = Coloured(RaylibSpace.Model(_unit[mesh] * r.World), r.color);
-                entry.ModelsReady |= 1 << detail;
-            }
-            var batch = entry.Batches[detail] ??= BatchOf(mesh, IsTransparent(r.color));
-            batch.Add(entry.Models[detail]);
-            if (d < batch.Nearest) batch.Nearest = d;
-        }
-        _visible.Clear();
-        SortNearestFirst();
-    }
-
-    // The software rasteriser tests depth before it shades, so what is drawn first hides what lies behind it for
-    // free: near things go first, and a level-long ground or field, whose centre lies far ahead, goes late and is
-    // shaded only where nothing stands on it. Insertion sort: the order barely changes from frame to frame.
-    private void SortNearestFirst()
-    {
-        for (int i = 1; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            int j = i - 1;
-            while (j >= 0 && _batches[j].Nearest > b.Nearest)
-            {
-                _batches[j + 1] = _batches[j];
-                j--;
-            }
-            _batches[j + 1] = b;
-        }
-    }
-
-    /// <summary>What the window keeps per renderer: its Raylib matrices while its placement holds, and its batches, per level of detail.</summary>
-    private sealed class DrawEntry
-    {
-        public readonly Matrix4x4[] Models = new Matrix4x4[Details];
-        public int ModelsReady; // one bit per level of detail whose matrix is up to date
-        public int PoseVersion = -1;
-        public int Shape = -1;
-        public EngineColor Color;
-        public readonly Batch?[] Batches = new Batch?[Details];
-    }
-
-    private Batch BatchOf(int mesh, bool transparent)
-    {
-        if (!_batchByKey.TryGetValue((mesh, transparent), out var batch))
-        {
-            batch = new Batch { Mesh = mesh, Transparent = transparent };
-            _batchByKey.Add((mesh, transparent), batch);
-            _batches.Add(batch);
-        }
-        return batch;
-    }
-
-    private static bool IsTransparent(EngineColor color) => color.A < 0.999f;
-
-    // A placement's bottom row (0, 0, 0, 1) carries the copy's colour instead; the shader reads it and puts the row
-    // back, so one draw takes copies of every colour.
-    private static Matrix4x4 Coloured(Matrix4x4 model, EngineColor color)
-    {
-        model.M41 = color.R;
-        model.M42 = color.G;
-        model.M43 = color.B;
-        model.M44 = color.A;
-        return model;
     }
 
     private void SetLighting(in LightSettings light, Vector3 eye, EngineColor fog)
@@ -350,9 +214,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (transparent) Rlgl.DisableDepthMask();
         // Solid batches nearest first; see-through ones farthest first, so nearer glass blends over farther.
-        for (int n = 0; n < _batches.Count; n++)
+        var batches = _batches.Batches;
+        for (int n = 0; n < batches.Count; n++)
         {
-            var b = _batches[transparent ? _batches.Count - 1 - n : n];
+            var b = batches[transparent ? batches.Count - 1 - n : n];
             if (b.Count == 0 || b.Transparent != transparent) continue;
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);
             DrawnInstances += b.Count;
@@ -365,12 +230,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawShadows(Vector3 eye, in LightSettings light)
     {
         int count = 0;
-        for (int i = 0; i < _casters.Count; i++)
+        var shadows = _batches.Shadows;
+        for (int i = 0; i < shadows.Length; i++)
         {
-            var r = _casters[i];
-            var m = r.World;
-            float bottom = RenderRegistry.CasterBottom(r);
-            float ground = r.ShadowGround;
+            ref readonly var shadow = ref shadows[i];
+            var m = shadow.World;
+            float bottom = shadow.Bottom;
+            float ground = shadow.Ground;
             float height = MathF.Max(0f, bottom - ground);
             var spot = new Vector3(m.M41, ground + ShadowLift, m.M43);
             float distance = Vector3.Distance(spot, eye);
@@ -392,7 +258,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (count == _shadowMatrices.Length) Array.Resize(ref _shadowMatrices, count * 2);
             _shadowMatrices[count++] = model;
         }
-        _casters.Clear();
         if (count == 0)
         {
             // One blob of no strength keeps the shadow shader in use from the first frame on, so the frame that
@@ -414,6 +279,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batches.Release();
         if (!_loaded) return;
         _loaded = false;
         for (int shape = 0; shape < ShapeCount; shape++)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glidepath.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -21,7 +22,11 @@ public sealed unsafe class UILayer : IDrawLayer
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
-    private readonly Dictionary<Label, LabelUtf8> _text = new();
+    // The encoded text of the labels drawn in the last frame and no others: a label that is no longer drawn (its
+    // scene has gone) is dropped after the frame, and its buffer waits for the next label to come.
+    private readonly Dictionary<Label, ShownLabel> _text = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<LabelUtf8> _spareText = new();
+    private int _frame;
     private readonly Vector2[] _fan = new Vector2[RadialSteps + 8];
     private Font _font;
     private bool _ownFont;
@@ -85,19 +90,51 @@ public sealed unsafe class UILayer : IDrawLayer
 
     public void DrawScreen(World world, int width, int height)
     {
+        _frame++;
         var ui = world.FindModule<UIModule>();
-        if (ui == null) return;
-        ui.RefreshForDrawing();
-        var items = ui.DrawList;
-        for (int i = 0; i < items.Count; i++)
+        if (ui != null)
         {
-            var item = items[i];
-            switch (item.Widget)
+            ui.RefreshForDrawing();
+            var items = ui.DrawList;
+            for (int i = 0; i < items.Count; i++)
             {
-                case Image image: DrawImage(image, item.Rect); break;
-                case Label label: DrawLabel(label, item.Rect, item.Scale); break;
-                case Joystick stick when stick.IsHeld: DrawJoystick(stick); break;
+                var item = items[i];
+                switch (item.Widget)
+                {
+                    case Image image: DrawImage(image, item.Rect); break;
+                    case Label label: DrawLabel(label, item.Rect, item.Scale); break;
+                    case Joystick stick when stick.IsHeld: DrawJoystick(stick); break;
+                }
             }
+        }
+        ForgetLabelsNotDrawn();
+    }
+
+    private struct ShownLabel
+    {
+        public LabelUtf8 Text;
+        public int Frame;
+    }
+
+    private LabelUtf8 TextFor(Label label)
+    {
+        ref var shown = ref CollectionsMarshal.GetValueRefOrAddDefault(_text, label, out bool kept);
+        if (!kept)
+        {
+            shown.Text = _spareText.Count > 0 ? _spareText.Pop() : new LabelUtf8();
+            shown.Text.Forget();
+        }
+        shown.Frame = _frame;
+        return shown.Text;
+    }
+
+    private void ForgetLabelsNotDrawn()
+    {
+        foreach (var (label, shown) in _text)
+        {
+            if (shown.Frame == _frame) continue;
+            _text.Remove(label); // allowed while walking a dictionary: it does not end the walk
+            _spareText.Push(shown.Text);
         }
     }
 
@@ -196,7 +233,7 @@ public sealed unsafe class UILayer : IDrawLayer
     private void DrawLabel(Label label, PixelRect rect, float scale)
     {
         if (label.color.A <= 0f) return;
-        if (!_text.TryGetValue(label, out var utf8)) _text.Add(label, utf8 = new LabelUtf8());
+        var utf8 = TextFor(label);
         utf8.Update(label);
         if (utf8.Length == 0) return;
         float size = MathF.Max(1f, label.fontSize * scale);

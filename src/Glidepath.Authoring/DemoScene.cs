@@ -48,6 +48,7 @@ public static class DemoScene
         }
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Name = "Glidepath.Authoring",
             Title = "Glidepath demo",
             // A screenshot waits for the scene to settle when no frame count is given.
             Frames = frames ?? (screenshot != null ? 60 : null),

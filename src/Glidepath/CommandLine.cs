@@ -46,6 +46,13 @@ public sealed class CommandLine
                              --report prints one line per run
         """;
 
+    /// <summary>
+    /// The frames a headless run may take: <see cref="Frames"/> when given, else <paramref name="framesPerRun"/> for each
+    /// of the <see cref="Runs"/> (at most <see cref="int.MaxValue"/>: the runs end it long before), else <paramref name="otherwise"/>.
+    /// </summary>
+    public int FrameLimit(int framesPerRun, int otherwise) =>
+        Frames ?? (Runs is { } runs ? (int)Math.Min((long)runs * framesPerRun, int.MaxValue) : otherwise);
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -110,7 +117,7 @@ public sealed class CommandLine
     {
         string text = Value(args, ref i, option);
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
-            throw new FormatException($"{option} needs a whole number{(min == int.MinValue ? "" : $" of {min} or more")}, not '{text}'");
+            throw new FormatException($"{option} needs a whole number{(min == int.MinValue ? "" : $" from {min} to {int.MaxValue}")}, not '{text}'");
         return value;
     }
 }

@@ -88,7 +88,7 @@ public static class Program
     {
         using var world = StartWorld(options);
 
-        int frames = options.Frames ?? (options.Runs is { } runs ? runs * FramesPerRun : DefaultHeadlessFrames);
+        int frames = options.FrameLimit(FramesPerRun, DefaultHeadlessFrames);
         var hands = new Hands(options.TapStart, Pilot(options));
         var watcher = new OutcomeWatcher();
         var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
@@ -163,6 +163,9 @@ public static class Program
         var watcher = new OutcomeWatcher();
         var host = new DesktopHost(new DesktopHostOptions
         {
+            Name = "Glidepath",
+            Title = "Glidepath",
+            NoDisplayHint = "Or play without a window: --headless.",
             Width = placement?.Width ?? DesktopHostOptions.DefaultWidth,
             Height = placement?.Height ?? DesktopHostOptions.DefaultHeight,
             Position = placement is { } at ? (at.X, at.Y) : null,

@@ -282,6 +282,27 @@ public class CommandLineTests
         Assert.DoesNotContain("   at ", errorText);
     }
 
+    [Theory]
+    [InlineData(Program.DefaultHeadlessFrames)]
+    [InlineData(3 * Program.FramesPerRun, "--runs", "3")]
+    [InlineData(int.MaxValue, "--runs", "298262")] // two minutes each would be more frames than a count can hold
+    [InlineData(int.MaxValue, "--runs", "2147483647")]
+    [InlineData(5, "--runs", "3", "--frames", "5")]
+    [InlineData(int.MaxValue, "--frames", "2147483647")]
+    public void TheHeadlessFrameLimitIsTheOneGivenElseTwoMinutesPerRunAtMostTheLargestCount(int expected, params string[] args)
+    {
+        Assert.Equal(expected, CommandLine.Parse(["--headless", .. args]).FrameLimit(Program.FramesPerRun, Program.DefaultHeadlessFrames));
+    }
+
+    [Theory]
+    [InlineData("--frames", "2147483648")]
+    [InlineData("--runs", "99999999999")]
+    public void ACountBeyondTheLargestIsRefusedNamingTheRange(string option, string value)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(["--headless", option, value]));
+        Assert.Equal($"{option} needs a whole number from {(option == "--runs" ? 1 : 0)} to 2147483647, not '{value}'", e.Message);
+    }
+
     [Fact]
     public void WindowSettingsAreReadFromTheCommandLine()
     {

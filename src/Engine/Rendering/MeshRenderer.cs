@@ -38,18 +38,16 @@ public sealed class MeshRenderer : Behaviour, IPoseListener
     [NonSerialized] internal uint SeenStamp;
     [NonSerialized] internal PrimitiveShape SeenShape;
     [NonSerialized] internal bool HasPose;
-    /// <summary>Goes up whenever <see cref="World"/> changes, so the window can keep what it made of it.</summary>
-    [NonSerialized] internal int PoseVersion;
+    /// <summary>Taken anew from the registry whenever <see cref="World"/> changes, so the window can keep what it made of it.</summary>
+    [NonSerialized] internal long PoseVersion;
+    /// <summary>The renderer's number in the registry while it is registered, or -1.</summary>
+    [NonSerialized] internal int Slot = -1;
     [NonSerialized] internal int StillFrames;
     [NonSerialized] internal bool Resting;
     [NonSerialized] internal bool FiledAsReceiver;
     [NonSerialized] internal int MovingIndex = -1;
     [NonSerialized] internal float Ground;
     [NonSerialized] internal int GroundVersion = -1;
-    /// <summary>The ground under this caster's shadow, found by the last gather that met it.</summary>
-    [NonSerialized] internal float ShadowGround;
-    /// <summary>What the window keeps for this renderer (its draw matrix and batch).</summary>
-    [NonSerialized] internal object? DrawCache;
 
     protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
 

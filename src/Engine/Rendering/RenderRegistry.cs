@@ -7,6 +7,7 @@ namespace Glidepath.Engine;
 /// kept up to date by their OnEnable and OnDisable so the renderer never searches the scene. Renderers that have
 /// not moved for a few frames rest in a grid over the ground with their placement kept, so a frame reads only the
 /// moving ones and the resting ones where the camera looks; one moves again the moment its object does.
+/// A drawing backend reads a frame through <see cref="Gather(in ViewVolume, SceneDrawList)"/>, as plain values.
 /// </summary>
 public sealed class RenderRegistry : WorldModule
 {
@@ -27,6 +28,13 @@ public sealed class RenderRegistry : WorldModule
     private readonly StaticGrid<MeshRenderer> _movingReceivers = new(cellSize: 32f);
     private readonly List<MeshRenderer> _receiversFound = new(16);
     private int _receiverVersion;
+    private long _poseVersion;
+    // Slots of renderers that left, handed to the next to come, so a backend's table by slot stays as long as the
+    // most renderers there ever were at once.
+    private int[] _freeSlots = new int[64];
+    private int _freeSlotCount;
+    private int _slotCount;
+    private MeshRenderer?[] _bySlot = new MeshRenderer?[1024];
 
     /// <summary>The renderers to draw; their order means nothing, drawing batches by shape and colour.</summary>
     public DeferredList<MeshRenderer> Renderers => _renderers;
@@ -69,6 +77,8 @@ public sealed class RenderRegistry : WorldModule
     {
         if (!_renderers.Add(r)) return;
         r.Registry = this;
+        r.Slot = TakeSlot();
+        _bySlot[r.Slot] = r;
         r.HasPose = false;
         r.StillFrames = 0;
         AddMoving(r);
@@ -80,6 +90,33 @@ public sealed class RenderRegistry : WorldModule
         if (r.Resting) Unfile(r);
         else RemoveMoving(r);
         r.Registry = null;
+        _bySlot[r.Slot] = null;
+        FreeSlot(r.Slot);
+        r.Slot = -1;
+    }
+
+    /// <summary>
+    /// The placement of the renderer in <paramref name="slot"/> (its object's local-to-world matrix, row vectors) as the
+    /// last gather read it; a slot of that gather's draw list names a renderer until the world steps again.
+    /// </summary>
+    public ref readonly Matrix4x4 PlacementOf(int slot)
+    {
+        var r = (uint)slot < (uint)_slotCount ? _bySlot[slot] : null;
+        if (r == null) throw new ArgumentOutOfRangeException(nameof(slot), slot, "no renderer holds this slot");
+        return ref r.World;
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlotCount > 0) return _freeSlots[--_freeSlotCount];
+        if (_slotCount == _bySlot.Length) Array.Resize(ref _bySlot, _bySlot.Length * 2);
+        return _slotCount++;
+    }
+
+    private void FreeSlot(int slot)
+    {
+        if (_freeSlotCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+        _freeSlots[_freeSlotCount++] = slot;
     }
 
     internal void Add(SceneLight light) => _lights.Add(light);
@@ -100,10 +137,48 @@ public sealed class RenderRegistry : WorldModule
     }
 
     /// <summary>
-    /// The renderers that may be in view, and the shadow casters whose shadow may be, each with its placement and
-    /// (casters) the height of the ground below it brought up to date. Allocates nothing once the lists have grown.
+    /// What the window draws this frame: the renderers that may be in view, each with its placement, and the shadows
+    /// that may be, each with the height of the ground below its caster. Allocates nothing once the list has grown.
     /// </summary>
-    public void Gather(in ViewVolume view, List<MeshRenderer> visible, List<MeshRenderer> casters)
+    public void Gather(in ViewVolume view, SceneDrawList into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        Gather(view, new DrawListSink(into));
+        into.SlotCount = _slotCount;
+    }
+
+    /// <summary>
+    /// The renderers that may be in view, and the shadow casters whose shadow may be, each with its placement brought up
+    /// to date; for tools and tests that want the renderers themselves. Allocates nothing once the lists have grown.
+    /// </summary>
+    public void Gather(in ViewVolume view, List<MeshRenderer> visible, List<MeshRenderer> casters) =>
+        Gather(view, new ListSink(visible, casters));
+
+    private interface IGatherSink
+    {
+        void Visible(MeshRenderer r);
+
+        void Caster(MeshRenderer r, float ground);
+    }
+
+    private readonly struct DrawListSink(SceneDrawList list) : IGatherSink
+    {
+        public void Visible(MeshRenderer r) =>
+            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape, r.color));
+
+        public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground));
+    }
+
+    private readonly struct ListSink(List<MeshRenderer> visible, List<MeshRenderer> casters) : IGatherSink
+    {
+        public void Visible(MeshRenderer r) => visible.Add(r);
+
+        public void Caster(MeshRenderer r, float ground) => casters.Add(r);
+    }
+
+    // Generic over the sink so each kind of caller gets its own code, without a call through an interface per renderer.
+    private void Gather<TSink>(in ViewVolume view, TSink sink) where TSink : struct, IGatherSink
     {
         _movingReceivers.Clear();
         for (int i = _moving.Count - 1; i >= 0; i--)
@@ -130,14 +205,15 @@ public sealed class RenderRegistry : WorldModule
                 Wake(r); // another mesh, other bounds: filed again once it keeps still
                 Refresh(r);
             }
-            if (view.Sees(r.BoundsCentre, r.BoundsRadius)) visible.Add(r);
+            if (view.Sees(r.BoundsCentre, r.BoundsRadius)) sink.Visible(r);
             if (!r.castShadow) continue;
             float ground = GroundUnder(r);
-            r.ShadowGround = ground;
             var spot = new Vector3(r.BoundsCentre.X, ground, r.BoundsCentre.Z);
-            if (view.Sees(spot, r.BoundsRadius * 1.6f + 1f)) casters.Add(r);
+            if (view.Sees(spot, r.BoundsRadius * 1.6f + 1f)) sink.Caster(r, ground);
         }
         _candidates.Clear();
+        // The moving receivers were filed for this gather alone; kept, they would hold a scene that has gone.
+        _movingReceivers.Clear();
 
         // Those that kept still long enough rest from the next frame on (their transforms were just read).
         for (int i = _moving.Count - 1; i >= 0; i--)
@@ -148,7 +224,7 @@ public sealed class RenderRegistry : WorldModule
     }
 
     /// <summary>Reads the renderer's placement when its transform moved; returns whether it changed.</summary>
-    private static bool Refresh(MeshRenderer r)
+    private bool Refresh(MeshRenderer r)
     {
         var t = r.Transform;
         if (r.HasPose && r.SeenStamp == t.PoseStamp && r.SeenShape == r.shape) return false;
@@ -160,7 +236,7 @@ public sealed class RenderRegistry : WorldModule
         float scale = MathF.Max(RowLength(world, 1), MathF.Max(RowLength(world, 2), RowLength(world, 3)));
         r.BoundsRadius = UnitRadius[(int)r.shape] * scale;
         r.BoundsCentre = new Vector3(world.M41, world.M42, world.M43);
-        r.PoseVersion++;
+        r.PoseVersion = ++_poseVersion;
         return true;
     }
 
@@ -225,9 +301,9 @@ public sealed class RenderRegistry : WorldModule
     // ---------------------------------------------------------------- the ground under a shadow
 
     /// <summary>
-    /// The top of the highest receiver (a plane or box that casts no shadow) below the caster's foot, or 0, among the
-    /// receivers of the last <see cref="Gather"/>. A resting
-    /// caster keeps what it found among the resting receivers until those change; moving receivers are asked anew.
+    /// The top of the highest receiver (a plane or box that casts no shadow) below the caster's foot, or 0: the resting
+    /// receivers, and while a gather runs, the moving ones. A resting caster keeps what it found among the resting
+    /// receivers until those change; moving receivers are asked anew.
     /// </summary>
     internal float GroundUnder(MeshRenderer caster)
     {

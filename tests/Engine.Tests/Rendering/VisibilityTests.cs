@@ -9,8 +9,7 @@ public class VisibilityTests : IDisposable
     private readonly World _world = new(seed: 1) { RethrowExceptions = true };
     private readonly RenderRegistry _registry;
     private readonly Camera _camera;
-    private readonly List<MeshRenderer> _visible = new();
-    private readonly List<MeshRenderer> _casters = new();
+    private readonly SceneDrawList _drawn = new();
 
     public VisibilityTests()
     {
@@ -32,16 +31,18 @@ public class VisibilityTests : IDisposable
         return r;
     }
 
-    /// <summary>One frame: the world steps, then the window gathers, as the host does.</summary>
+    /// <summary>One frame: the world steps, then the window gathers, as the host does; the names of what it was handed.</summary>
     private List<string> Frame()
     {
         _world.Step(1f / 60f);
-        _visible.Clear();
-        _casters.Clear();
         var t = _camera.Transform;
-        _registry.Gather(new ViewVolume(t.Position, t.Forward, t.Up, t.Right, _camera, aspect: 0.5625f, far: 200f), _visible, _casters);
-        return _visible.Select(r => r.Name).Order().ToList();
+        _registry.Gather(new ViewVolume(t.Position, t.Forward, t.Up, t.Right, _camera, aspect: 0.5625f, far: 200f), _drawn);
+        var bySlot = _registry.Renderers.ToDictionary(r => r.Slot, r => r.Name);
+        return _drawn.Renderers.ToArray().Select(v => bySlot[v.Slot]).Order().ToList();
     }
+
+    /// <summary>The ground under the one shadow of the last frame.</summary>
+    private float ShadowGround() => Assert.Single(_drawn.Shadows.ToArray()).Ground;
 
     private void Settle()
     {
@@ -80,22 +81,24 @@ public class VisibilityTests : IDisposable
         var tree = Prop("Tree", new Vector3(2, 6, 40), caster: true);
         Prop("Ground", new Vector3(0, -0.5f, 0), shape: PrimitiveShape.Cube, scale: new Vector3(500, 1, 500));
         Settle();
-        Assert.Contains(tree, _casters);
-        Assert.Equal(0f, _registry.GroundUnder(tree), 3);
+        Assert.Equal(0f, ShadowGround(), 3);
+        var shadow = _drawn.Shadows[0];
+        Assert.Equal(tree.Transform.LocalToWorldMatrix, shadow.World);
+        Assert.Equal(5.5f, shadow.Bottom, 3); // a sphere one unit across, centred at 6
 
         var deck = Prop("Deck", new Vector3(0, 2, 40), shape: PrimitiveShape.Cube, scale: new Vector3(10, 1, 10));
         Frame();
-        Assert.Equal(2.5f, _registry.GroundUnder(tree), 3); // while the deck still moves (new), it is asked anew
+        Assert.Equal(2.5f, ShadowGround(), 3); // while the deck still moves (new), it is asked anew
         Settle();
-        Assert.Equal(2.5f, _registry.GroundUnder(tree), 3); // and once it rests, through the grid
+        Assert.Equal(2.5f, ShadowGround(), 3); // and once it rests, through the grid
 
         var roof = Prop("Roof", new Vector3(0, 20, 40), shape: PrimitiveShape.Cube, scale: new Vector3(10, 1, 10));
         Settle();
-        Assert.Equal(2.5f, _registry.GroundUnder(tree), 3); // above the tree's foot: no ground for its shadow
+        Assert.Equal(2.5f, ShadowGround(), 3); // above the tree's foot: no ground for its shadow
 
         deck.Enabled = false;
         Frame();
-        Assert.Equal(0f, _registry.GroundUnder(tree), 3);
+        Assert.Equal(0f, ShadowGround(), 3);
         Assert.NotNull(roof);
     }
 }

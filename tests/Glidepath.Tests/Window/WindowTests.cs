@@ -165,6 +165,14 @@ public class WindowTests(ITestOutputHelper log)
         Assert.NotEqual(139, run.ExitCode); // a crash inside the window library, not a refusal
         Assert.Contains("--headless", run.Error);
         Assert.Contains("Xvfb", run.Error);
+
+        // The authoring tool's window has no --headless to offer, and speaks in its own name.
+        var demo = GameProcess.Run(["demo", "--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null }, GameProcess.Authoring);
+        Assert.NotEqual(0, demo.ExitCode);
+        Assert.NotEqual(139, demo.ExitCode);
+        Assert.StartsWith("Glidepath.Authoring: no display", demo.Error);
+        Assert.Contains("Xvfb", demo.Error);
+        Assert.DoesNotContain("--headless", demo.Error);
     }
 
     private static void AssertNotBlank(Picture p)

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Glidepath.Engine;
+
+/// <summary>
+/// What a drawing backend is handed for one frame by <see cref="RenderRegistry.Gather(in ViewVolume, SceneDrawList)"/>:
+/// the renderers that may be in view and the shadows that may be, as plain values. A backend that keeps only these
+/// keeps nothing of a scene, so whatever a scene made goes with it. Filling it allocates nothing once it has grown.
+/// </summary>
+public sealed class SceneDrawList
+{
+    private RendererView[] _renderers = new RendererView[1024];
+    private ShadowView[] _shadows = new ShadowView[256];
+    private int _rendererCount, _shadowCount;
+
+    public ReadOnlySpan<RendererView> Renderers => _renderers.AsSpan(0, _rendererCount);
+
+    public ReadOnlySpan<ShadowView> Shadows => _shadows.AsSpan(0, _shadowCount);
+
+    /// <summary>
+    /// One more than the highest <see cref="RendererView.Slot"/> the registry has handed out: a backend that keeps
+    /// something per slot needs a table this long.
+    /// </summary>
+    public int SlotCount { get; internal set; }
+
+    public void Clear()
+    {
+        _rendererCount = 0;
+        _shadowCount = 0;
+    }
+
+    internal void AddRenderer(in RendererView view)
+    {
+        if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
+        _renderers[_rendererCount++] = view;
+    }
+
+    internal void AddShadow(in ShadowView view)
+    {
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = view;
+    }
+}
+
+/// <summary>One mesh renderer as the backend draws it.</summary>
+/// <param name="Slot">
+/// A small number the renderer holds while it is registered (active and enabled); a later renderer may reuse it.
+/// Its placement is <see cref="RenderRegistry.PlacementOf"/> of the slot.
+/// </param>
+/// <param name="PoseVersion">
+/// Changes whenever the placement or <paramref name="Shape"/> does, and is never handed out twice by one registry, so
+/// what a backend made of a slot's placement holds while slot and version match: it reads the placement only then.
+/// </param>
+/// <param name="BoundsCentre">Centre of a sphere around the shape, in world space.</param>
+/// <param name="BoundsRadius">Radius of that sphere.</param>
+public readonly record struct RendererView(
+    int Slot, long PoseVersion, Vector3 BoundsCentre, float BoundsRadius, PrimitiveShape Shape, Color Color);
+
+/// <summary>The blob shadow of one caster.</summary>
+/// <param name="World">The caster's placement.</param>
+/// <param name="Bottom">The height of the caster's foot (the lowest point of its box).</param>
+/// <param name="Ground">The height of the receiver the shadow falls on, or 0 with none below the foot.</param>
+public readonly record struct ShadowView(Matrix4x4 World, float Bottom, float Ground);
