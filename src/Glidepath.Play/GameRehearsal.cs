@@ -14,6 +14,8 @@ namespace Glidepath.Play;
 public static class GameRehearsal
 {
     private const int MenuFrames = 4;
+    // The window's size at its first opening: the rehearsal lays out the screens the first frames will show.
+    private const int RehearsalWidth = 540, RehearsalHeight = 960;
     private const int FlightFrames = 20;
 
     /// <summary>
@@ -31,7 +33,7 @@ public static class GameRehearsal
                 Content = content,
                 Seed = 1,
                 StartScene = 1,
-                Screen = (Desktop.DesktopHostOptions.DefaultWidth, Desktop.DesktopHostOptions.DefaultHeight),
+                Screen = (RehearsalWidth, RehearsalHeight),
             });
             var hands = new Hands(tapStart: true, pilot);
             new HeadlessHost(new HeadlessHostOptions { Frames = MenuFrames + FlightFrames, BeforeStep = hands.BeforeFrame }).Run(world);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Glidepath.Desktop;
 using Glidepath.Engine;
 
 namespace Glidepath.Play;

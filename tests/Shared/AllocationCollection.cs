@@ -1,4 +1,4 @@
-namespace Glidepath.Engine.Tests;
+namespace Glidepath.Tests.Shared;
 
 /// <summary>
 /// The tests that count what their frames allocate: they run one at a time, after the others, because a garbage

@@ -1,7 +1,7 @@
-namespace Glidepath.Desktop;
+namespace Glidepath.Engine;
 
 /// <summary>
-/// Frame times measured by the window host, from one presented frame to the next. Every frame but the first
+/// Frame times measured by a host (the window from one presented frame to the next, the headless host per step). Every frame but the first
 /// (window and shader start-up) counts, the frames that start a run included, so a hitch shows in the worst frame
 /// and the 99th percentile.
 /// <para>

@@ -1,7 +1,6 @@
-using Glidepath.Desktop;
 using Glidepath.Engine;
 
-namespace Glidepath.Tests.Window;
+namespace Glidepath.Engine.Tests.Core;
 
 public class FrameStatsTests
 {
