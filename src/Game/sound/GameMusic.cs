@@ -44,13 +44,16 @@ public static class GameMusic
     /// <summary>The loop of <paramref name="mood"/>, made now if it is not yet.</summary>
     public static SoundClip Clip(MusicMood mood) => Made[(int)mood].Value;
 
-    /// <summary>Every loop, in the order of <see cref="MusicMood"/>; waits for those not made yet.</summary>
+    /// <summary>
+    /// Every loop, in the order of <see cref="MusicMood"/>; those not made yet are made side by side on the machine's
+    /// processors (a tool or a test that asks for them all waits for the slowest, not for the sum).
+    /// </summary>
     public static IReadOnlyList<SoundClip> Clips
     {
         get
         {
             var clips = new SoundClip[Count];
-            for (int i = 0; i < Count; i++) clips[i] = Made[i].Value;
+            Parallel.For(0, Count, i => clips[i] = Made[i].Value);
             return clips;
         }
     }
