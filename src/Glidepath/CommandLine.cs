@@ -25,25 +25,49 @@ public sealed class CommandLine
     public int? Template { get; private set; }
     /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
     public int? Runs { get; private set; }
+    /// <summary>Print the help and end.</summary>
+    public bool Help { get; private set; }
+    /// <summary>Print the version and end.</summary>
+    public bool Version { get; private set; }
 
-    public const string Usage = """
+    /// <summary>What a usage error prints after its message.</summary>
+    public const string Usage = "usage: Glidepath [options]   (Glidepath --help lists them)";
+
+    public const string HelpText = """
         usage: Glidepath [options]
-          --headless         run without a window, in fixed frames of 1/60 s
-          --frames N         stop after N frames
-          --report           print one JSON line at exit
-          --seed N           seed of the global random generator
-          --data-dir DIR     where the save and the event journal live
-          --screenshot FILE  (window) save a PNG of the window after the last frame and exit
-          --tap-start        press the menu's start button
+
+        Glide a small airplane down a hand-made level and land it on the runway. With no options the game opens its
+        window on the menu and plays the saved progress.
+
+        Play:
+          --data-dir DIR     where the save and the event journal live (default: GLIDEPATH_DATA_DIR, else the
+                             platform's place for application data)
+          --template N       start at level template N with a fresh record kept in memory (the save is not touched)
           --level FILE       play this level template file in every run (a stress copy, a level in the making)
           --content DIR      play the content folder DIR (one holding build.json) in place of the game's own
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
+
+        Scripted runs:
+          --headless         run without a window, in fixed frames of 1/60 s
+          --tap-start        press the menu's start button
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
-          --template N       start at level template N with a fresh record kept in memory (the save is not touched)
-          --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted;
-                             --report prints one line per run
+          --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted
+          --frames N         stop after N frames (at most 2147483647)
+          --seed N           seed of the game's random generator
+
+        Measurements:
+          --report           print one JSON line at exit (one per run with --runs): states, coins, outcome, frame times
+          --screenshot FILE  (window) save a PNG of the window after the last frame and exit
+
+        Other:
+          --help, -h         print this help and exit
+          --version          print the version and exit
+
+        Exit codes: 0 the run ended as asked; 1 the game could not play (a content error, a run that could not be
+        played, fewer runs than asked within the frames); 2 a usage error (a bad option, a data folder, level file or
+        template that cannot be used); 3 no window could be opened (no display: use --headless or Xvfb).
         """;
 
     /// <summary>
@@ -84,6 +108,8 @@ public sealed class CommandLine
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }

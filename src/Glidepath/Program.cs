@@ -1,3 +1,4 @@
+using System.Reflection;
 using Glidepath.Desktop;
 using Glidepath.Engine;
 using Glidepath.Pilots;
@@ -16,6 +17,17 @@ public static class Program
 
     public static int Main(string[] args) => Launch(args, Console.Out, Console.Error);
 
+    /// <summary>The release's version (Directory.Build.props), without the build's source revision.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            string version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? version : version[..plus];
+        }
+    }
+
     /// <summary>The game as its command line starts it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns the exit code.</summary>
     public static int Launch(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -29,6 +41,16 @@ public static class Program
             error.WriteLine($"Glidepath: {e.Message}");
             error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            output.Write(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"Glidepath {VersionText}");
+            return 0;
         }
         try
         {

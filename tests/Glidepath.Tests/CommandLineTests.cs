@@ -366,4 +366,27 @@ public class CommandLineTests
             Directory.Delete(copy, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "--help")] // help wins over everything else on the line, and runs nothing
+    public void HelpListsTheOptionsGroupedAndTheExitCodes(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Launch(args, output, error));
+        string help = output.ToString();
+        foreach (string heading in (string[])["Play:", "Scripted runs:", "Measurements:", "Exit codes:"]) Assert.Contains(heading, help);
+        foreach (string option in (string[])["--data-dir", "--headless", "--autopilot", "--report", "--screenshot", "--version"]) Assert.Contains(option, help);
+        Assert.Empty(error.ToString());
+    }
+
+    [Fact]
+    public void VersionPrintsTheReleasesVersion()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Launch(["--version"], output, TextWriter.Null));
+        Assert.Matches(@"^Glidepath \d+\.\d+\.\d+\S*\r?\n$", output.ToString());
+    }
 }
