@@ -13,7 +13,8 @@ namespace Glidepath.Desktop;
 /// <summary>
 /// Draws the canvases over the scene, back to front: images (sprite or plain, tinted, filled horizontally,
 /// vertically or radially; a button's image takes the button's pressed or disabled tint), text labels in
-/// DejaVu Sans Bold (Raylib's own font when it cannot be found) and the joystick's base and knob while held.
+/// DejaVu Sans Bold (Raylib's own font when it cannot be found), shrunk to fit their rectangles where they must be,
+/// with their outlines and shadows, and the joystick's base and knob while held.
 /// </summary>
 public sealed unsafe class UILayer : IDrawLayer
 {
@@ -40,7 +41,8 @@ public sealed unsafe class UILayer : IDrawLayer
         FontFile = FindFont();
         if (FontFile != null)
         {
-            _font = LoadFontEx(FontFile, FontBaseSize, null, 0);
+            int[] codepoints = Codepoints();
+            _font = LoadFontEx(FontFile, FontBaseSize, codepoints, codepoints.Length);
             _ownFont = IsFontValid(_font);
             if (_ownFont) SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             else FontFile = null;
@@ -49,6 +51,20 @@ public sealed unsafe class UILayer : IDrawLayer
         var white = GenImageColor(2, 2, new RlColor(255, 255, 255, 255));
         _white = LoadTextureFromImage(white);
         UnloadImage(white);
+    }
+
+    /// <summary>
+    /// The characters the interface can show: printable ASCII, Latin-1's letters and signs, and the few others its
+    /// texts use (the arrows of the steering keys, dashes, the ellipsis, the bullet).
+    /// </summary>
+    public static int[] Codepoints()
+    {
+        var codepoints = new List<int>(200);
+        for (int c = 0x20; c <= 0x7e; c++) codepoints.Add(c);
+        for (int c = 0xa0; c <= 0xff; c++) codepoints.Add(c);
+        for (int c = 0x2190; c <= 0x2193; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2013, 0x2014, 0x2022, 0x2026]);
+        return codepoints.ToArray();
     }
 
     public void Unload()
@@ -237,16 +253,42 @@ public sealed unsafe class UILayer : IDrawLayer
         utf8.Update(label);
         if (utf8.Length == 0) return;
         float size = MathF.Max(1f, label.fontSize * scale);
-        float spacing = size / 20f;
         fixed (byte* bytes = utf8.Bytes)
         {
-            var measured = MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
+            var text = (sbyte*)bytes;
+            var measured = MeasureTextEx(_font, text, size, size / 20f);
+            // Glyphs, spacing and outline all grow with the size, so the fitted text measures in proportion.
+            float fit = label.FitScale(measured, rect, scale);
+            size = MathF.Max(1f, size * fit);
+            measured *= fit;
+            float spacing = size / 20f;
             var at = new Vector2(
-                rect.X + (rect.Width - measured.X) * label.HorizontalFraction,
-                rect.Y + (rect.Height - measured.Y) * label.VerticalFraction);
-            DrawTextEx(_font, (sbyte*)bytes, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, SceneRenderer.ToRaylib(label.color));
+                MathF.Round(rect.X + (rect.Width - measured.X) * label.HorizontalFraction),
+                MathF.Round(rect.Y + (rect.Height - measured.Y) * label.VerticalFraction));
+            float opacity = label.color.A;
+            if (label.HasShadow)
+            {
+                // The offset is authored y up, as the layout is.
+                var offset = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * (scale * fit);
+                DrawTextEx(_font, text, at + offset, size, spacing, Faded(label.shadowColor, opacity));
+            }
+            if (label.HasOutline)
+            {
+                float width = MathF.Max(1f, label.outlineWidth * scale * fit);
+                var outline = Faded(label.outlineColor, opacity);
+                // Copies all round the letters: eight suffice for a thin outline, a thicker one needs more to stay solid.
+                int copies = width <= 2.5f ? 8 : 16;
+                for (int i = 0; i < copies; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(2f * MathF.PI * i / copies);
+                    DrawTextEx(_font, text, at + new Vector2(cos, sin) * width, size, spacing, outline);
+                }
+            }
+            DrawTextEx(_font, text, at, size, spacing, SceneRenderer.ToRaylib(label.color));
         }
     }
+
+    private static RlColor Faded(EngineColor colour, float opacity) => SceneRenderer.ToRaylib(colour with { A = colour.A * opacity });
 
     private static void DrawJoystick(Joystick stick)
     {
