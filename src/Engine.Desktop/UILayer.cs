@@ -255,22 +255,21 @@ public sealed unsafe class UILayer : IDrawLayer
         float size = MathF.Max(1f, label.fontSize * scale);
         fixed (byte* bytes = utf8.Bytes)
         {
-            var text = (sbyte*)bytes;
-            var measured = MeasureTextEx(_font, text, size, size / 20f);
-            // Glyphs, spacing and outline all grow with the size, so the fitted text measures in proportion.
+            int length = utf8.Length;
+            var measured = MeasureLines(bytes, length, size);
+            // Glyphs, spacing, line gaps and outline all grow with the size, so the fitted text measures in proportion.
             float fit = label.FitScale(measured, rect, scale);
             size = MathF.Max(1f, size * fit);
             measured *= fit;
-            float spacing = size / 20f;
             var at = new Vector2(
-                MathF.Round(rect.X + (rect.Width - measured.X) * label.HorizontalFraction),
-                MathF.Round(rect.Y + (rect.Height - measured.Y) * label.VerticalFraction));
-            float opacity = label.color.A;
+                rect.X + (rect.Width - measured.X) * label.HorizontalFraction,
+                rect.Y + (rect.Height - measured.Y) * label.VerticalFraction);
+            float align = label.HorizontalFraction, opacity = label.color.A;
             if (label.HasShadow)
             {
                 // The offset is authored y up, as the layout is.
                 var offset = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * (scale * fit);
-                DrawTextEx(_font, text, at + offset, size, spacing, Faded(label.shadowColor, opacity));
+                DrawLines(bytes, length, at + offset, size, measured.X, align, Faded(label.shadowColor, opacity));
             }
             if (label.HasOutline)
             {
@@ -281,11 +280,58 @@ public sealed unsafe class UILayer : IDrawLayer
                 for (int i = 0; i < copies; i++)
                 {
                     var (sin, cos) = MathF.SinCos(2f * MathF.PI * i / copies);
-                    DrawTextEx(_font, text, at + new Vector2(cos, sin) * width, size, spacing, outline);
+                    DrawLines(bytes, length, at + new Vector2(cos, sin) * width, size, measured.X, align, outline);
                 }
             }
-            DrawTextEx(_font, text, at, size, spacing, SceneRenderer.ToRaylib(label.color));
+            DrawLines(bytes, length, at, size, measured.X, align, SceneRenderer.ToRaylib(label.color));
         }
+    }
+
+    /// <summary>Space between the lines of a text, as a part of its size.</summary>
+    private const float LineGap = 0.15f;
+
+    // The size of a text of one or more lines drawn at this size: the widest line, the lines and the gaps between them.
+    private Vector2 MeasureLines(byte* bytes, int length, float size)
+    {
+        float widest = 0f;
+        int lines = 0;
+        for (int start = 0, i = 0; i <= length; i++)
+        {
+            if (i < length && bytes[i] != (byte)'\n') continue;
+            widest = MathF.Max(widest, MeasureLine(bytes, start, i, size));
+            lines++;
+            start = i + 1;
+        }
+        return new Vector2(widest, size * (lines + (lines - 1) * LineGap));
+    }
+
+    // Each line on its own, so that a centred or right-aligned text aligns every line, not only the block.
+    private void DrawLines(byte* bytes, int length, Vector2 at, float size, float blockWidth, float align, RlColor colour)
+    {
+        float spacing = size / 20f, y = at.Y;
+        for (int start = 0, i = 0; i <= length; i++)
+        {
+            if (i < length && bytes[i] != (byte)'\n') continue;
+            // One line ends where the next begins: its end is made the text's end while it is drawn.
+            float width = start == 0 && i == length ? blockWidth : MeasureLine(bytes, start, i, size);
+            byte kept = bytes[i];
+            bytes[i] = 0;
+            var position = new Vector2(MathF.Round(at.X + (blockWidth - width) * align), MathF.Round(y));
+            DrawTextEx(_font, (sbyte*)bytes + start, position, size, spacing, colour);
+            bytes[i] = kept;
+            y += size * (1f + LineGap);
+            start = i + 1;
+        }
+    }
+
+    private float MeasureLine(byte* bytes, int start, int end, float size)
+    {
+        if (end <= start) return 0f;
+        byte kept = bytes[end];
+        bytes[end] = 0;
+        float width = MeasureTextEx(_font, (sbyte*)bytes + start, size, size / 20f).X;
+        bytes[end] = kept;
+        return width;
     }
 
     private static RlColor Faded(EngineColor colour, float opacity) => SceneRenderer.ToRaylib(colour with { A = colour.A * opacity });
