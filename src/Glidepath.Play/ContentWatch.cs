@@ -42,13 +42,34 @@ public sealed class ContentWatch : IDisposable
     /// <summary>Whether the file system is being watched (<see cref="Start"/>); changes may also be noted by hand.</summary>
     public bool Watching => _watchers.Count > 0;
 
-    /// <summary>Starts watching the disk. A level file inside the content folder is watched with it.</summary>
-    public void Start()
+    /// <summary>
+    /// Starts watching the disk (a level file inside the content folder is watched with it). Returns null, or why the
+    /// disk cannot be watched (the system's limit of watches reached, a folder gone): the game then runs unwatched.
+    /// </summary>
+    public string? Start()
     {
-        if (Watching) return;
-        _watchers.Add(Watcher(_root, "*", recursive: true));
-        if (_levelFile != null && !Inside(_root, _levelFile))
-            _watchers.Add(Watcher(Path.GetDirectoryName(_levelFile)!, Path.GetFileName(_levelFile), recursive: false));
+        if (Watching) return null;
+        try
+        {
+            _watchers.Add(Watcher(_root, "*", recursive: true));
+            if (_levelFile != null && !Inside(_root, _levelFile))
+                _watchers.Add(Watcher(Path.GetDirectoryName(_levelFile)!, Path.GetFileName(_levelFile), recursive: false));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Dispose();
+            return e.Message;
+        }
+    }
+
+    /// <summary>Whether a change has been noted that has not been handed over yet.</summary>
+    public bool HasNoticed
+    {
+        get
+        {
+            lock (_gate) return _stamp != _handedStamp;
+        }
     }
 
     private FileSystemWatcher Watcher(string folder, string filter, bool recursive)

@@ -52,7 +52,11 @@ public sealed class GameReload : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         var reload = new GameReload(world, levelFile, new ContentWatch(world.Content.Root, levelFile));
-        if (watch) reload._watch.Start();
+        if (watch && reload._watch.Start() is { } problem)
+        {
+            using var scope = world.Enter();
+            Log.Warning($"The content folder cannot be watched ({problem}); F5 still reloads it");
+        }
         return reload;
     }
 
