@@ -63,6 +63,9 @@ public sealed class GameReload : IDisposable
     /// <summary>What changed on disk; without watching, a test notes changes on it by hand (<see cref="ContentWatch.Notice"/>).</summary>
     public ContentWatch Watch => _watch;
 
+    /// <summary>Called just before <see cref="ReloadNow"/> restarts the run (the window gives the game its camera back).</summary>
+    public Action? BeforeRestart { get; set; }
+
     /// <summary>Whether content read anew waits for the next scene load.</summary>
     public bool HasStaged => _staged != null;
 
@@ -92,6 +95,8 @@ public sealed class GameReload : IDisposable
             {
                 _staged = read;
                 Note($"{names} SAVED: F5 OR RESTART RELOADS");
+                using var scope = _world.Enter();
+                Log.Info($"{names} changed and loads; F5 or the next restart brings it in");
             }
         }
         if (reloadKey) ReloadNow();
@@ -107,7 +112,9 @@ public sealed class GameReload : IDisposable
         if (TryRead() is not { } read) return false;
         _staged = read;
         // Only a game that has started can restart: before that, its first scene load is on its way and takes the content.
-        if (Bootstrap.RunData != null && !_world.Scenes.LoadPending) Bootstrap.GameRestart(AnalyticsInit.GameSceneIndex);
+        if (Bootstrap.RunData == null || _world.Scenes.LoadPending) return true;
+        BeforeRestart?.Invoke();
+        Bootstrap.GameRestart(AnalyticsInit.GameSceneIndex);
         return true;
     }
 

@@ -25,6 +25,8 @@ public sealed class CommandLine
     public int? Template { get; private set; }
     /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
     public int? Runs { get; private set; }
+    /// <summary>Watch the content and the level file even in a scripted or headless run (a window the player opens watches anyway).</summary>
+    public bool Watch { get; private set; }
 
     public const string Usage = """
         usage: Glidepath [options]
@@ -44,6 +46,8 @@ public sealed class CommandLine
           --template N       start at level template N with a fresh record kept in memory (the save is not touched)
           --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted;
                              --report prints one line per run
+          --watch            watch the content folder and the level file in a scripted or headless run too, as a
+                             window the player opens does: a saved change comes in at the next restart (or F5)
         """;
 
     /// <summary>
@@ -84,6 +88,7 @@ public sealed class CommandLine
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
+                case "--watch": c.Watch = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }

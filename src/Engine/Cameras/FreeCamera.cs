@@ -121,6 +121,26 @@ public sealed class FreeCamera
     /// <summary>Gives the game its camera back (a host that closes while the free camera is on).</summary>
     public void TurnOff(World world) => Show(world, FreeCameraView.Off);
 
+    /// <summary>
+    /// After the scene was built anew under it (a reload): takes over the new scene's main camera and air, the view
+    /// staying where it was. What it held of the old scene went with it. Off without a camera to take.
+    /// </summary>
+    public void Retake(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!IsOn) return;
+        var view = View;
+        RestoreFog();
+        _camera = null;
+        if (!Take(world))
+        {
+            View = FreeCameraView.Off;
+            return;
+        }
+        if (view == FreeCameraView.Top) ClearTheAir(world);
+        Place();
+    }
+
     private bool Take(World world)
     {
         var camera = world.Module<RenderRegistry>().MainCamera;

@@ -11,7 +11,7 @@ public class ReloadNote : Behaviour
 {
     public const int SortingOrder = 1000;
     private const int LineLength = 46;
-    private const int MostLines = 4;
+    private const int MostLines = 5;
     private const float FontSize = 34f;
     private const float LineHeight = FontSize * 1.3f;
 
@@ -58,7 +58,15 @@ public class ReloadNote : Behaviour
         ArgumentNullException.ThrowIfNull(heading);
         ArgumentNullException.ThrowIfNull(error);
         int end = error.IndexOf('\n', StringComparison.Ordinal);
-        Put(heading + "\n" + MenuUIScreen.Wrapped(end < 0 ? error : error[..end], LineLength, MostLines - 1), problem: true);
+        Put(heading + "\n" + MenuUIScreen.Wrapped(Shortened(end < 0 ? error : error[..end]), LineLength, MostLines - 1), problem: true);
+    }
+
+    // A file from elsewhere is named by its full path, which would fill the note: its name says enough here.
+    internal static string Shortened(string line)
+    {
+        int at = line.IndexOf('(', StringComparison.Ordinal);
+        if (at <= 0 || !Path.IsPathRooted(line[..at])) return line;
+        return Path.GetFileName(line[..at]) + line[at..];
     }
 
     private void Put(string shown, bool problem)

@@ -119,22 +119,26 @@ public sealed class GameReloadTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ABrokenChangeKeepsTheRunningLevelAndSaysWhyUntilAGoodOneComes()
+    [Theory]
+    [InlineData(false, "RELOAD FAILED\nresources/Levels/Level1.json(")]
+    [InlineData(true, "RELOAD FAILED\nLevel1.json(")] // a file from elsewhere by its name: its folder would fill the note
+    public void ABrokenChangeKeepsTheRunningLevelAndSaysWhyUntilAGoodOneComes(bool levelOutsideTheContent, string shown)
     {
-        var (world, reload, hands) = Start(null);
+        string file = levelOutsideTheContent ? OutsideLevel : ContentLevel;
+        var (world, reload, hands) = Start(levelOutsideTheContent ? file : null);
         using var log = Log.Capture();
         using (world)
         using (reload)
         {
             Fly(world, reload, hands);
             var level = Bootstrap.RunData!.Level;
-            string good = File.ReadAllText(ContentLevel);
+            string good = File.ReadAllText(file);
 
-            Save(reload, ContentLevel, good.Replace("\"$type\": \"LevelComponent\",", "\"$type\": \"LevelComponent\", \"bogusField\": 3,", StringComparison.Ordinal));
+            Save(reload, file, good.Replace("\"$type\": \"LevelComponent\",", "\"$type\": \"LevelComponent\", \"bogusField\": 3,", StringComparison.Ordinal));
             var note = ReloadNote.Find(world)!;
             Assert.True(note.IsShown && note.IsProblem);
-            Assert.StartsWith("RELOAD FAILED\nresources/Levels/Level1.json(", note.Text);
+            Assert.StartsWith(shown, note.Text);
+            Assert.Contains("bogusField", note.Text, StringComparison.Ordinal);
             Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("bogusField", StringComparison.Ordinal) && m.Contains("the running level goes on", StringComparison.Ordinal));
 
             // Neither F5 nor the restart gives up the running content for the broken file.
@@ -149,7 +153,7 @@ public sealed class GameReloadTests : IDisposable
 
             // The error stays up a few seconds (longer than a good note) unless a good reload comes first.
             Assert.True(note.IsShown);
-            Save(reload, ContentLevel, Moved(good));
+            Save(reload, file, Moved(good));
             Assert.False(note.IsProblem);
             Bootstrap.GameRestart(AnalyticsInit.GameSceneIndex);
             Fly(world, reload, hands);
