@@ -52,12 +52,18 @@ public sealed class GameReload : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         var reload = new GameReload(world, levelFile, new ContentWatch(world.Content.Root, levelFile));
-        if (watch && reload._watch.Start() is { } problem)
-        {
-            using var scope = world.Enter();
-            Log.Warning($"The content folder cannot be watched ({problem}); F5 still reloads it");
-        }
+        if (!watch) return reload;
+        using var scope = world.Enter();
+        if (reload._watch.Start() is { } problem) Log.Warning($"The content folder cannot be watched ({problem}); F5 still reloads it");
+        else Log.Info($"Watching {Watched(reload._watch)}: a saved change comes in at the next restart, or at once with F5");
         return reload;
+    }
+
+    /// <summary>What a watch looks at, as the log says it.</summary>
+    public static string Watched(ContentWatch watch)
+    {
+        ArgumentNullException.ThrowIfNull(watch);
+        return watch.LevelFile == null ? watch.ContentRoot : $"{watch.ContentRoot} and {watch.LevelFile}";
     }
 
     /// <summary>What changed on disk; without watching, a test notes changes on it by hand (<see cref="ContentWatch.Notice"/>).</summary>

@@ -107,6 +107,7 @@ public sealed class FreeCamera
         {
             PutBack();
             View = FreeCameraView.Off;
+            Log.Info("The free camera is off: the game goes on");
             return;
         }
         if (View == FreeCameraView.Off && !Take(world)) return;
@@ -116,6 +117,7 @@ public sealed class FreeCamera
         View = view;
         _pointerKnown = false;
         Place();
+        Log.Info(view == FreeCameraView.Top ? "The free camera shows the map: the game waits under it" : "The free camera flies: the game waits under it");
     }
 
     /// <summary>Gives the game its camera back (a host that closes while the free camera is on).</summary>

@@ -27,11 +27,10 @@ internal sealed class DemoReload : IDisposable
         _root = root;
         _levelFile = levelFile == null ? null : Path.GetFullPath(levelFile);
         _watch = new ContentWatch(root, _levelFile);
-        if (watch && _watch.Start() is { } problem)
-        {
-            using var scope = world.Enter();
-            Log.Warning($"The content folder cannot be watched ({problem}); F5 still reloads it");
-        }
+        if (!watch) return;
+        using var scope = world.Enter();
+        if (_watch.Start() is { } problem) Log.Warning($"The content folder cannot be watched ({problem}); F5 still reloads it");
+        else Log.Info($"Watching {GameReload.Watched(_watch)}: a saved change shows at once; F5 reloads, F2 and F3 free the camera");
     }
 
     public ContentWatch Watch => _watch;

@@ -7,6 +7,7 @@ namespace Glidepath.Engine.Tests.Cameras;
 /// The free camera takes the main camera over while it is on, moves with an input of its own, and gives the camera back
 /// exactly as it found it. The input is written and advanced by the test, frame by frame, as the host does.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class FreeCameraTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -212,7 +213,11 @@ public sealed class FreeCameraTests : IDisposable
         for (int f = 0; f < 5; f++) Step(held, new Vector2(f, f), look: true, wheel: 1f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 100; f++) Step(held, new Vector2(f, f), look: true, wheel: 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Switching says so in the log once; the frames after it are as free.
         Tap(FreeCamera.TopKey);
+        before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 100; f++) Step(held, new Vector2(f, f), drag: true, wheel: 0.5f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
