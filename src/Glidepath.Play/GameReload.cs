@@ -32,10 +32,10 @@ public sealed class GameReload : IDisposable
 
     private sealed record Read(ContentLibrary Library, IReadOnlyList<ISceneSource> Scenes, Template? Level, string Named);
 
-    private GameReload(World world, string? levelFile, ContentWatch watch)
+    private GameReload(World world, string root, string? levelFile, ContentWatch watch)
     {
         _world = world;
-        _root = world.Content.Root;
+        _root = root;
         _levelFile = levelFile == null ? null : Path.GetFullPath(levelFile);
         _watch = watch;
         _scenes = new List<ISceneSource>(world.Scenes.BuildList);
@@ -46,12 +46,15 @@ public sealed class GameReload : IDisposable
     /// Makes <paramref name="world"/>'s content reloadable: its build list is taken over, so a scene loaded later comes
     /// from whatever content is current then. <paramref name="levelFile"/> is the level file the world plays in place of
     /// the player's (null for none). With <paramref name="watch"/> the content folder and the level file are watched,
-    /// and a saved change is read and checked as soon as the files are quiet.
+    /// and a saved change is read and checked as soon as the files are quiet. Content is read anew from
+    /// <paramref name="contentRoot"/>, by default the folder the world plays (a development build plays a copy of the
+    /// checkout's content, and the designer edits the checkout's).
     /// </summary>
-    public static GameReload Attach(World world, string? levelFile, bool watch)
+    public static GameReload Attach(World world, string? levelFile, bool watch, string? contentRoot = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var reload = new GameReload(world, levelFile, new ContentWatch(world.Content.Root, levelFile));
+        string root = contentRoot == null ? world.Content.Root : Path.GetFullPath(contentRoot);
+        var reload = new GameReload(world, root, levelFile, new ContentWatch(root, levelFile));
         if (!watch) return reload;
         using var scope = world.Enter();
         if (reload._watch.Start() is { } problem) Log.Warning($"The content folder cannot be watched ({problem}); F5 still reloads it");

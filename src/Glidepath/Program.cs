@@ -77,6 +77,21 @@ public static class Program
         });
     }
 
+    /// <summary>
+    /// The content folder a designer edits: the one given with --content, else the checkout's content that a development
+    /// build copied beside the executable (when it is still there), else the one the game plays.
+    /// </summary>
+    private static string EditedContent(CommandLine options, World world)
+    {
+        if (options.ContentDir != null) return world.Content.Root;
+        foreach (var meta in typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+        {
+            if (meta is not System.Reflection.AssemblyMetadataAttribute { Key: "Glidepath.ContentSource", Value: { } source }) continue;
+            if (File.Exists(Path.Combine(source, ContentLibrary.BuildListFile))) return Path.GetFullPath(source);
+        }
+        return world.Content.Root;
+    }
+
     private static ContentLibrary OpenContent(string folder)
     {
         if (!File.Exists(Path.Combine(folder, ContentLibrary.BuildListFile)))
@@ -88,7 +103,7 @@ public static class Program
     public static int Run(CommandLine options, TextWriter output, TextWriter? error = null)
     {
         using var world = StartWorld(options);
-        using var reload = options.Watch ? GameReload.Attach(world, options.LevelFile, watch: true) : null;
+        using var reload = options.Watch ? GameReload.Attach(world, options.LevelFile, watch: true, EditedContent(options, world)) : null;
         // The files change in real time, however fast the frames go.
         var watchClock = Stopwatch.StartNew();
 
@@ -169,7 +184,7 @@ public static class Program
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
-        using var reload = GameReload.Attach(world, options.LevelFile, watch: !scripted || options.Watch);
+        using var reload = GameReload.Attach(world, options.LevelFile, watch: !scripted || options.Watch, EditedContent(options, world));
         var reloadClock = Stopwatch.StartNew();
         DesktopHost? host = null;
         var placement = scripted ? null : WindowPlacementStore.Load();
