@@ -10,7 +10,7 @@ namespace Glidepath.Authoring.Demo;
 /// keeps the scene shown, and the note and the log say why. There is no run to lose, so a good save comes in at once, and
 /// the free camera stays where it was across it.
 /// </summary>
-internal sealed class DemoReload : IDisposable
+public sealed class DemoReload : IDisposable
 {
     public const string LevelScene = "Level";
 
