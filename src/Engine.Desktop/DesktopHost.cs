@@ -65,7 +65,26 @@ public sealed class DesktopHost
         string? folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder))
             throw new ArgumentException($"the folder of the screenshot '{path}' does not exist");
+        // Found out before the window opens, not after the last frame in the window library's own words.
+        if (!CanWriteIn(folder)) throw new ArgumentException($"the folder of the screenshot '{path}' cannot be written");
+        var kind = FileKinds.Of(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new ArgumentException($"the screenshot '{path}' would replace {FileKinds.Describe(kind)}");
         return full;
+    }
+
+    private static bool CanWriteIn(string folder)
+    {
+        string probe = Path.Combine(folder, $".screenshot-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Opens the window and runs until it is closed or the frame count is reached. Returns the exit code.</summary>

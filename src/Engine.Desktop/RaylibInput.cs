@@ -9,7 +9,10 @@ using RlButton = Raylib_cs.GamepadButton;
 
 namespace Glidepath.Desktop;
 
-/// <summary>Copies the mouse (as the touch pointer, with its wheel), the keyboard and the first gamepad into the engine's input.</summary>
+/// <summary>
+/// Copies the mouse (as the touch pointer, with its wheel), the keyboard and the first gamepad into the engine's input,
+/// with the presses and releases of the mouse's buttons that came between two frames.
+/// </summary>
 public sealed class RaylibInput
 {
     private const int Pad = 0;
@@ -96,10 +99,28 @@ public sealed class RaylibInput
         return down;
     }
 
-    // This frame's reading, so a second input can be told the same without asking the devices again (their queue of
-    // presses empties as it is read).
+    private static readonly (PointerButton Button, MouseButton Device)[] MouseButtons =
+    {
+        (PointerButton.Primary, MouseButton.Left),
+        (PointerButton.Secondary, MouseButton.Right),
+        (PointerButton.Middle, MouseButton.Middle),
+    };
+
+    private readonly bool _buttonEvents;
+
+    /// <summary>Reads the devices of the open window.</summary>
+    public RaylibInput()
+    {
+        _buttonEvents = MouseButtonEvents.Install(out string problem);
+        if (!_buttonEvents) Log.Info($"A click shorter than a frame may be missed: {problem}");
+    }
+
+    // This frame's reading, so a second input can be told the same without asking the devices again (their queues of
+    // presses empty as they are read).
     private Vector2 _pointerAt;
-    private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _buttonDown = new bool[3];
+    private readonly bool[] _buttonPressed = new bool[3];
+    private readonly bool[] _buttonReleased = new bool[3];
     private float _wheel;
     private bool _pad;
     private readonly bool[] _padDown = new bool[PadButtons.Length];
@@ -117,9 +138,14 @@ public sealed class RaylibInput
     {
         ArgumentNullException.ThrowIfNull(input);
         input.SetPointerPosition(_pointerAt);
-        input.SetPointerButton(PointerButton.Primary, _buttons[0]);
-        input.SetPointerButton(PointerButton.Secondary, _buttons[1]);
-        input.SetPointerButton(PointerButton.Middle, _buttons[2]);
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            var button = MouseButtons[i].Button;
+            input.SetPointerButton(button, _buttonDown[i]);
+            // Both, where both came: the model makes a press and release between two frames a click.
+            if (_buttonPressed[i]) input.NotePointerPressed(button);
+            if (_buttonReleased[i]) input.NotePointerReleased(button);
+        }
         input.SetPointerWheel(_wheel);
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, _written[i]);
         input.GamepadConnected = _pad;
@@ -130,9 +156,13 @@ public sealed class RaylibInput
     private void Read()
     {
         _pointerAt = GetMousePosition();
-        _buttons[0] = IsMouseButtonDown(MouseButton.Left);
-        _buttons[1] = IsMouseButtonDown(MouseButton.Right);
-        _buttons[2] = IsMouseButtonDown(MouseButton.Middle);
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            var device = MouseButtons[i].Device;
+            _buttonDown[i] = IsMouseButtonDown(device);
+            _buttonPressed[i] = _buttonReleased[i] = false;
+            if (_buttonEvents) MouseButtonEvents.Take((int)device, out _buttonPressed[i], out _buttonReleased[i]);
+        }
         _wheel = GetMouseWheelMove();
 
         Array.Clear(_pressedNow);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Glidepath.Desktop;
 using Glidepath.Engine;
 using Glidepath.Pilots;
@@ -17,6 +18,17 @@ public static class Program
 
     public static int Main(string[] args) => Launch(args, Console.Out, Console.Error);
 
+    /// <summary>The release's version (Directory.Build.props), without the build's source revision.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            string version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? version : version[..plus];
+        }
+    }
+
     /// <summary>The game as its command line starts it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns the exit code.</summary>
     public static int Launch(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -30,6 +42,16 @@ public static class Program
             error.WriteLine($"Glidepath: {e.Message}");
             error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            output.Write(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"Glidepath {VersionText}");
+            return 0;
         }
         try
         {
@@ -84,9 +106,9 @@ public static class Program
     private static string EditedContent(CommandLine options, World world)
     {
         if (options.ContentDir != null) return world.Content.Root;
-        foreach (var meta in typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+        foreach (var meta in typeof(Program).Assembly.GetCustomAttributes(typeof(AssemblyMetadataAttribute), false))
         {
-            if (meta is not System.Reflection.AssemblyMetadataAttribute { Key: "Glidepath.ContentSource", Value: { } source }) continue;
+            if (meta is not AssemblyMetadataAttribute { Key: "Glidepath.ContentSource", Value: { } source }) continue;
             if (File.Exists(Path.Combine(source, ContentLibrary.BuildListFile))) return Path.GetFullPath(source);
         }
         return world.Content.Root;
@@ -195,10 +217,11 @@ public static class Program
             Name = "Glidepath",
             Title = "Glidepath",
             NoDisplayHint = "Or play without a window: --headless.",
-            Width = placement?.Width ?? DesktopHostOptions.DefaultWidth,
-            Height = placement?.Height ?? DesktopHostOptions.DefaultHeight,
+            Width = options.Size?.Width ?? placement?.Width ?? DesktopHostOptions.DefaultWidth,
+            Height = options.Size?.Height ?? placement?.Height ?? DesktopHostOptions.DefaultHeight,
             Position = placement is { } at ? (at.X, at.Y) : null,
-            Fullscreen = !scripted && SettingsStore.Current.fullscreen,
+            // A size asked for on the command line is a window of that size, whatever the setting says.
+            Fullscreen = !scripted && options.Size == null && SettingsStore.Current.fullscreen,
             FollowFocus = !scripted,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
             ScreenshotPath = options.ScreenshotPath,
