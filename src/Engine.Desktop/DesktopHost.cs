@@ -7,13 +7,16 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// The window and its loop: each frame writes the devices into the world's input, steps the world by the real
-/// frame time, then draws the scene and the layers and feeds the sound. F11 and Alt+Enter switch full screen.
+/// frame time, then draws the scene and the layers and feeds the sound. F11 and Alt+Enter switch full screen; F2 and
+/// F3 the free camera, under which the game waits (see <see cref="Glidepath.Engine.FreeCamera"/>).
 /// Closing the window (or the game asking to quit) ends the run cleanly, and <see cref="Placement"/> then says
 /// where the window stood, for the next launch.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly List<IDrawLayer> _layers = new();
+    // The host's own reading of the devices: its keys and the free camera's, whether or not the game gets them.
+    private readonly InputState _keys = new();
     private int _windowedX, _windowedY, _windowedWidth, _windowedHeight;
 
     /// <summary>A host that draws the effects and the UI over the scene; more layers can be added.</summary>
@@ -25,9 +28,13 @@ public sealed class DesktopHost
         Options = options;
         _layers.Add(new EffectsLayer());
         _layers.Add(new UILayer());
+        if (options.FreeCamera) _layers.Add(new FreeCameraLayer(FreeCamera));
     }
 
     public DesktopHostOptions Options { get; }
+
+    /// <summary>The camera for looking at the level without flying it; on only while the player has it on.</summary>
+    public FreeCamera FreeCamera { get; } = new();
 
     /// <summary>Frame times of the last run.</summary>
     public FrameStats Stats { get; } = new();
@@ -129,6 +136,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            FreeCamera.TurnOff(world); // the world outlives the window with its own camera
             Placement = CurrentPlacement();
             _linuxRumble?.Dispose(); // a rumble still running stops with the window
             _linuxRumble = null;
@@ -208,11 +216,20 @@ public sealed class DesktopHost
             bool focused = !Options.FollowFocus || (IsWindowFocused() && !IsWindowMinimized());
             if (!focused && world.Screen.HasFocus) world.Input.ReleaseAll();
             world.Screen.SetFocus(focused);
-            if (focused) input.Write(world.Input);
-            Options.BeforeStep?.Invoke(world);
+            if (focused) input.Write(_keys);
+            else _keys.ReleaseAll();
+            _keys.Advance();
+            if (Options.FreeCamera) FreeCamera.Update(world, _keys, delta);
+            Options.EveryFrame?.Invoke(world, _keys);
 
-            world.Step(delta);
-            Rumble(world.Input, clock.Elapsed.TotalSeconds);
+            // Under the free camera the game waits: no time passes for it and the devices do not reach it.
+            if (!FreeCamera.IsOn)
+            {
+                if (focused) input.WriteAgain(world.Input);
+                Options.BeforeStep?.Invoke(world);
+                world.Step(delta);
+                Rumble(world.Input, clock.Elapsed.TotalSeconds);
+            }
             world.Audio.Update();
 
             BeginDrawing();

@@ -50,4 +50,16 @@ public sealed class DesktopHostOptions
 
     /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
     public Action<Glidepath.Engine.World>? BeforeStep { get; init; }
+
+    /// <summary>
+    /// F2 and F3 switch the free camera (<see cref="DesktopHost.FreeCamera"/>) on and off; the game waits under it,
+    /// neither stepped nor given the devices.
+    /// </summary>
+    public bool FreeCamera { get; init; } = true;
+
+    /// <summary>
+    /// Called once a frame with the host's own reading of the devices (advanced for the frame), before the game's step
+    /// and also while the free camera holds the game: the program's own keys (a reload) go here.
+    /// </summary>
+    public Action<Glidepath.Engine.World, Glidepath.Engine.InputState>? EveryFrame { get; init; }
 }

@@ -71,15 +71,20 @@ public sealed class InputState
     private readonly bool[] _padNext = new bool[GamepadButtons];
     private readonly float[] _axes = new float[GamepadAxes];
     private Vector2 _pointerNextPosition;
+    private float _wheelNext;
     private float _rumbleSeconds;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>How far the mouse wheel turned since the last frame, in notches (away from the user positive).</summary>
+    public float PointerWheel { get; private set; }
 
     public bool GamepadConnected { get; set; }
 
     // Writing side: the host or a test sets what the devices report.
     public void SetPointerPosition(Vector2 position) => _pointerNextPosition = position;
     public void SetPointerButton(PointerButton button, bool down) => _pointerNext[(int)button] = down;
+    public void SetPointerWheel(float notches) => _wheelNext = notches;
 
     /// <summary>
     /// The device saw the button go down since the last frame, whatever it is now: a press and release that both
@@ -102,6 +107,7 @@ public sealed class InputState
         Array.Clear(_pointerReleaseNoted);
         Array.Clear(_padNext);
         Array.Clear(_axes);
+        _wheelNext = 0f;
     }
 
     /// <summary>
@@ -142,8 +148,11 @@ public sealed class InputState
     }
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
 
-    /// <summary>Called by the world at the start of each frame.</summary>
-    internal void Advance()
+    /// <summary>
+    /// Turns what was written into this frame's state and edges. The world does it at the start of each step; a host
+    /// that reads the devices for itself (its own keys, a free camera) does it once a frame for an input of its own.
+    /// </summary>
+    public void Advance()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_keysNext, _keys, _keys.Length);
@@ -163,6 +172,8 @@ public sealed class InputState
         Array.Copy(_pad, _padPrev, _pad.Length);
         Array.Copy(_padNext, _pad, _pad.Length);
         PointerPosition = _pointerNextPosition;
+        PointerWheel = _wheelNext;
+        _wheelNext = 0f;
     }
 }
 
