@@ -20,6 +20,7 @@ public sealed class RenderRegistry : WorldModule
     private readonly DeferredList<MeshRenderer> _renderers = new(1024);
     private readonly DeferredList<SceneLight> _lights = new(2);
     private readonly DeferredList<Camera> _cameras = new(2);
+    private readonly DeferredList<GroundText> _groundTexts = new(32);
     private readonly List<MeshRenderer> _moving = new(64);
     private readonly StaticGrid<MeshRenderer> _resting = new(cellSize: 32f);
     private readonly StaticGrid<MeshRenderer> _restingReceivers = new(cellSize: 32f);
@@ -47,6 +48,9 @@ public sealed class RenderRegistry : WorldModule
     internal int RestingCount => _resting.Count;
 
     public DeferredList<Camera> Cameras => _cameras;
+
+    /// <summary>The texts painted on the ground.</summary>
+    public DeferredList<GroundText> GroundTexts => _groundTexts;
 
     /// <summary>The first enabled light's settings, or the defaults.</summary>
     public LightSettings Light
@@ -125,6 +129,10 @@ public sealed class RenderRegistry : WorldModule
 
     internal void Add(Camera camera) => _cameras.Add(camera);
 
+    internal void Add(GroundText text) => _groundTexts.Add(text);
+
+    internal void Remove(GroundText text) => _groundTexts.Remove(text);
+
     internal void Remove(Camera camera) => _cameras.Remove(camera);
 
     /// <summary>A resting renderer's object moved: it is read every frame again until it keeps still.</summary>
@@ -146,6 +154,22 @@ public sealed class RenderRegistry : WorldModule
         into.Clear();
         Gather(view, new DrawListSink(into));
         into.SlotCount = _slotCount;
+        GatherGroundTexts(view, into);
+    }
+
+    // Few and flat: each is placed afresh every frame, and skipped when the view cannot hold any of it.
+    private void GatherGroundTexts(in ViewVolume view, SceneDrawList into)
+    {
+        foreach (var t in _groundTexts)
+        {
+            if (t.text.Length == 0 || t.color.A <= 0f) continue;
+            var world = t.Transform.LocalToWorldMatrix;
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            float radius = 0.5f * MathF.Sqrt(
+                (world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13) * t.size.X * t.size.X +
+                (world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33) * t.size.Y * t.size.Y);
+            if (view.Sees(centre, radius)) into.AddGroundText(new GroundTextView(world, t.text, t.size, t.color));
+        }
     }
 
     /// <summary>
