@@ -132,6 +132,8 @@ public sealed class RenderRegistry : WorldModule
 
     internal void Add(Camera camera) => _cameras.Add(camera);
 
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
     internal void Add(KeepInSight keeper) => _keepInSight.Add(keeper);
 
     internal void Remove(KeepInSight keeper) => _keepInSight.Remove(keeper);
@@ -139,8 +141,6 @@ public sealed class RenderRegistry : WorldModule
     internal void Add(GroundText text) => _groundTexts.Add(text);
 
     internal void Remove(GroundText text) => _groundTexts.Remove(text);
-
-    internal void Remove(Camera camera) => _cameras.Remove(camera);
 
     /// <summary>A resting renderer's object moved: it is read every frame again until it keeps still.</summary>
     internal void Wake(MeshRenderer r)
