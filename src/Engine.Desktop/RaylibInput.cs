@@ -58,6 +58,17 @@ public sealed class RaylibInput
         table.Add((Key.RightShift, KeyboardKey.RightShift));
         table.Add((Key.LeftControl, KeyboardKey.LeftControl));
         table.Add((Key.RightControl, KeyboardKey.RightControl));
+        table.Add((Key.Delete, KeyboardKey.Delete));
+        table.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        table.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        table.Add((Key.Home, KeyboardKey.Home));
+        table.Add((Key.End, KeyboardKey.End));
+        table.Add((Key.Minus, KeyboardKey.Minus));
+        table.Add((Key.Equal, KeyboardKey.Equal));
+        table.Add((Key.Period, KeyboardKey.Period));
+        table.Add((Key.Comma, KeyboardKey.Comma));
+        table.Add((Key.LeftBracket, KeyboardKey.LeftBracket));
+        table.Add((Key.RightBracket, KeyboardKey.RightBracket));
         return table.ToArray();
     }
 
@@ -103,6 +114,9 @@ public sealed class RaylibInput
         input.SetPointerButton(PointerButton.Primary, IsMouseButtonDown(MouseButton.Left));
         input.SetPointerButton(PointerButton.Secondary, IsMouseButtonDown(MouseButton.Right));
         input.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle));
+        input.AddScroll(GetMouseWheelMove());
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c is >= ' ' and < 0x10000) input.AddText((char)c);
 
         Array.Clear(_pressedNow);
         for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())

@@ -11,6 +11,8 @@ public enum Key
     Left, Right, Up, Down,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // For tools in the window (the level editor): later in the list, so the game's keys keep their numbers.
+    Delete, LeftAlt, RightAlt, Home, End, Minus, Equal, Period, Comma, LeftBracket, RightBracket,
     Count,
 }
 
@@ -68,6 +70,11 @@ public sealed class InputState
     private readonly float[] _axes = new float[GamepadAxes];
     private Vector2 _pointerNextPosition;
     private float _rumbleSeconds;
+    private float _scroll, _scrollNext;
+    // Characters typed since the last frame, for text fields; a fixed buffer, so typing allocates nothing.
+    private readonly char[] _text = new char[32];
+    private readonly char[] _textNext = new char[32];
+    private int _textLength, _textNextLength;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -80,6 +87,15 @@ public sealed class InputState
     public void SetGamepadButton(GamepadButton button, bool down) => _padNext[(int)button] = down;
     public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
+    /// <summary>Adds the wheel's turn since the last frame: positive away from the user (notches, or fractions of them).</summary>
+    public void AddScroll(float notches) => _scrollNext += notches;
+
+    /// <summary>Adds a character typed since the last frame; past the buffer's length the rest of the frame's typing is dropped.</summary>
+    public void AddText(char c)
+    {
+        if (_textNextLength < _textNext.Length) _textNext[_textNextLength++] = c;
+    }
+
     /// <summary>Releases everything (used when the window loses focus).</summary>
     public void ReleaseAll()
     {
@@ -87,6 +103,8 @@ public sealed class InputState
         Array.Clear(_pointerNext);
         Array.Clear(_padNext);
         Array.Clear(_axes);
+        _scrollNext = 0f;
+        _textNextLength = 0;
     }
 
     /// <summary>
@@ -125,6 +143,12 @@ public sealed class InputState
     }
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
 
+    /// <summary>The wheel's turn this frame, positive away from the user.</summary>
+    public float ScrollDelta => _scroll;
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public ReadOnlySpan<char> TypedText => _text.AsSpan(0, _textLength);
+
     /// <summary>Called by the world at the start of each frame.</summary>
     internal void Advance()
     {
@@ -135,6 +159,11 @@ public sealed class InputState
         Array.Copy(_pad, _padPrev, _pad.Length);
         Array.Copy(_padNext, _pad, _pad.Length);
         PointerPosition = _pointerNextPosition;
+        _scroll = _scrollNext;
+        _scrollNext = 0f;
+        Array.Copy(_textNext, _text, _textNextLength);
+        _textLength = _textNextLength;
+        _textNextLength = 0;
     }
 }
 
