@@ -51,19 +51,18 @@ public sealed class EditorPanels(LevelEditor editor)
         Dialog = null;
         if (editor.AskingToClose) CloseQuestion();
         else if (editor.DiskText != null) ReloadQuestion();
+        if (Dialog is { } d) gui.Block(d);
         DrawTop();
         editor.Hierarchy.Draw(Tree);
         DrawPalette();
         editor.Inspector.Draw(InspectorArea);
         DrawProblems();
-        if (Dialog is { } d) gui.Block(d);
     }
 
     private void DrawTop()
     {
         var gui = editor.Gui;
         gui.Fill(Top, EditorGui.HeaderColor);
-        gui.Block(Top);
         if (_titleAt != editor.History.Version || _titleDirty != editor.History.Dirty)
         {
             _titleAt = editor.History.Version;
@@ -85,6 +84,7 @@ public sealed class EditorPanels(LevelEditor editor)
         if (gui.Button(11, new Rect(x + 544, 2, 90, TopBar - 4), "Validate F7")) editor.Validate();
         var status = editor.Viewport.Placing != null ? "click in the view to put down " + editor.Viewport.Placing.ResourcePath + " (shift: more, Esc: stop)" : editor.Status;
         gui.Text(new Rect(x + 644, 0, Top.W - x - 650, TopBar), status, EditorGui.DimText);
+        gui.Block(Top);
     }
 
     private void DrawPalette()
@@ -92,7 +92,6 @@ public sealed class EditorPanels(LevelEditor editor)
         var gui = editor.Gui;
         var panel = PaletteArea;
         gui.Fill(panel, EditorGui.PanelColor);
-        gui.Block(panel);
         gui.Fill(new Rect(panel.X, panel.Y, panel.W, EditorGui.RowHeight), EditorGui.HeaderColor);
         gui.Text(new Rect(panel.X + 6, panel.Y, panel.W, EditorGui.RowHeight), "Props (click, then click in the view)", EditorGui.TextColor);
         var area = new Rect(panel.X + 4, panel.Y + EditorGui.RowHeight + 4, panel.W - 8, panel.H - EditorGui.RowHeight - 8);
@@ -122,6 +121,7 @@ public sealed class EditorPanels(LevelEditor editor)
             if (!Covers(gui.Pointer)) editor.AddProp(prop, editor.GroundUnder(editor.Viewport.RayAt(gui.Pointer)));
             else editor.Viewport.Placing = editor.Viewport.Placing == prop ? null : prop;
         }
+        gui.Block(panel);
     }
 
     /// <summary>Where a prop's picture stands in the palette (tests click it as a designer would).</summary>
@@ -141,7 +141,6 @@ public sealed class EditorPanels(LevelEditor editor)
         var gui = editor.Gui;
         var panel = ProblemsArea;
         gui.Fill(panel, EditorGui.PanelColor);
-        gui.Block(panel);
         var problems = editor.Checks.Problems;
         gui.Fill(new Rect(panel.X, panel.Y, panel.W, EditorGui.RowHeight), EditorGui.HeaderColor);
         string head = problems.Count == 0 ? (editor.Checks.Busy ? "Problems: checking" : "Problems: none") : "Problems: " + problems.Count.ToString(CultureInfo.InvariantCulture);
@@ -175,6 +174,7 @@ public sealed class EditorPanels(LevelEditor editor)
             ProblemRects[i] = r;
             y += r.H + 2;
         }
+        gui.Block(panel);
         if (editor.Validation is { } v)
         {
             float top = MathF.Max(y + 4, panel.Bottom - (v.Lines.Count + 1) * 16 - 6);

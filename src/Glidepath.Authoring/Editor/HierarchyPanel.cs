@@ -105,7 +105,6 @@ public sealed class HierarchyPanel(LevelEditor editor)
     {
         var gui = editor.Gui;
         gui.Fill(panel, EditorGui.PanelColor);
-        gui.Block(panel);
         gui.Fill(new Rect(panel.X, panel.Y, panel.W, EditorGui.RowHeight), EditorGui.HeaderColor);
         gui.Text(new Rect(panel.X + 6, panel.Y, panel.W, EditorGui.RowHeight), "Objects", EditorGui.TextColor);
         var searchBox = new Rect(panel.X + 4, panel.Y + EditorGui.RowHeight + 3, panel.W - 8, EditorGui.RowHeight);
@@ -151,5 +150,6 @@ public sealed class HierarchyPanel(LevelEditor editor)
             }
         }
         gui.Unclip();
+        gui.Block(panel);
     }
 }

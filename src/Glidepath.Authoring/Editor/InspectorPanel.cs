@@ -522,8 +522,9 @@ public sealed class InspectorPanel(LevelEditor editor)
     public void Draw(Rect panel)
     {
         var gui = editor.Gui;
+        // The list of choices lies over the rows: it takes the pointer first.
+        DrawPopup(panel);
         gui.Fill(panel, EditorGui.PanelColor);
-        gui.Block(panel);
         gui.Fill(new Rect(panel.X, panel.Y, panel.W, EditorGui.RowHeight), EditorGui.HeaderColor);
         gui.Text(new Rect(panel.X + 6, panel.Y, panel.W, EditorGui.RowHeight), editor.Selection.Count > 1
             ? "Inspector (" + editor.Selection.Count.ToString(CultureInfo.InvariantCulture) + " selected, the last shown)" : "Inspector", EditorGui.TextColor);
@@ -544,7 +545,7 @@ public sealed class InspectorPanel(LevelEditor editor)
             DrawRow(i, rows[i], r, labelWidth);
         }
         gui.Unclip();
-        DrawPopup(panel);
+        gui.Block(panel);
     }
 
     private void DrawRow(int i, InspectorRow row, Rect r, float labelWidth)

@@ -171,7 +171,12 @@ public sealed class LevelEditor
         {
             _sun.fogStart = 20000f;
             _sun.fogEnd = 30000f;
+            return;
         }
+        // The haze starts where the view looks, so what is being edited shows clear at any distance and the far
+        // parts of the level still fade as in play.
+        _sun.fogStart += Camera.Distance;
+        _sun.fogEnd += Camera.Distance;
     }
 
     // ---------------------------------------------------------------- selection

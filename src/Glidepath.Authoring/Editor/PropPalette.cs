@@ -46,6 +46,6 @@ public sealed class PropPalette(ContentLibrary library)
         return null;
     }
 
-    /// <summary>The short name the palette shows under a prop's picture ("Pine", "Animals/Cow").</summary>
-    public static string Label(TemplateFile prop) => prop.ResourcePath is { } path && path.StartsWith(Folder + "/", StringComparison.Ordinal) ? path[(Folder.Length + 1)..] : prop.AssetPath;
+    /// <summary>The short name the palette shows under a prop's picture ("Pine", "Cow").</summary>
+    public static string Label(TemplateFile prop) => prop.AssetPath[(prop.AssetPath.LastIndexOf('/') + 1)..];
 }

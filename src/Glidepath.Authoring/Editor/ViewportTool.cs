@@ -97,7 +97,8 @@ public sealed class ViewportTool(LevelEditor editor)
             _dragging = false;
             _pressAt = pointer;
             _part = Hot;
-            if (_part == HandlePart.None && !shift && editor.Picking.Pick(RayAt(pointer), out _) is { } hit && editor.IsSelected(editor.Unit(hit, alt)))
+            // Pressing on what is selected (or on a part of it) drags the selection over the ground.
+            if (_part == HandlePart.None && !shift && editor.Picking.Pick(RayAt(pointer), out _) is { } hit && InsideSelection(hit))
                 _part = HandlePart.Body;
             if (_part != HandlePart.None) BeginHandle(pointer);
         }
@@ -122,6 +123,13 @@ public sealed class ViewportTool(LevelEditor editor)
         if (Box is { } box) SelectInBox(box, shift);
         else Click(pointer, shift, alt);
         Box = null;
+    }
+
+    private bool InsideSelection(GameObject hit)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (editor.IsSelected(t.GameObject) && t.GameObject != editor.Document.Root) return true;
+        return false;
     }
 
     private string Verb() => _part switch
