@@ -74,19 +74,27 @@ public sealed unsafe class EditorLayer(EditorSession session) : IDrawLayer
         _scene = scene;
         if (world != session.Editor.World) return;
         var editor = session.Editor;
-        Rlgl.DisableDepthTest();
+        Depth(false);
         foreach (var m in editor.Picking.Markers)
             if (!m.IsDestroyed) DrawSphereWires(RaylibSpace.Point(m.Transform.Position), Picking.MarkerRadius, 6, 8, new RlColor(255, 214, 10, 200));
         if (editor.Validation is { } v) DrawPaths(v);
-        Rlgl.EnableDepthTest();
+        Depth(true);
         foreach (var go in editor.Selection)
         {
             if (!editor.Document.Holds(go)) continue;
             Outline(go, go == editor.Primary ? new RlColor(255, 170, 40, 255) : new RlColor(90, 170, 255, 255));
         }
-        Rlgl.DisableDepthTest();
+        Depth(false);
         DrawHandle(editor);
-        Rlgl.EnableDepthTest();
+        Depth(true);
+    }
+
+    // The batch drawn so far keeps the depth test it was drawn with: it goes out before the test changes.
+    private static void Depth(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
     }
 
     private static void Outline(GameObject go, RlColor color)

@@ -176,12 +176,14 @@ public sealed class InspectorPanel(LevelEditor editor)
         TemplateBase? origin = owner != null ? ContentEditing.BaseOf(owner, go, draft) : null;
         bool part = owner != null && owner != go;
         var t = go.Transform;
+        // An instance's own place is the file's to give, not an override of its template's.
+        var placed = part ? origin : null;
 
         _rows.Add(new InspectorRow { Key = "header", Label = part ? "part of " + owner!.Name : template != null ? "instance" : "object", Kind = RowKind.Header });
         _rows.Add(Property("name", "name", RowKind.Text, typeof(string), () => go.Name, v => go.Name = (string)v!, null));
         if (template != null) _rows.Add(new InspectorRow { Key = "template", Label = "template", Kind = RowKind.Label, Read = () => template.ResourcePath });
         _rows.Add(Property("position", "position", RowKind.Vector, typeof(Vector3), () => t.LocalPosition, v => t.LocalPosition = (Vector3)v!,
-            origin == null ? null : () => t.LocalPosition != origin.LocalPosition, origin == null ? null : () => origin.LocalPosition, parts: 3));
+            placed == null ? null : () => t.LocalPosition != placed.LocalPosition, placed == null ? null : () => placed.LocalPosition, parts: 3));
         _rows.Add(new InspectorRow
         {
             Key = "rotation", Label = "rotation", Kind = RowKind.Vector, Parts = 3, ValueType = typeof(Vector3),
@@ -189,13 +191,13 @@ public sealed class InspectorPanel(LevelEditor editor)
             Write = v => t.LocalRotation = Euler.ToQuaternion((Vector3)v!),
             Snapshot = () => t.LocalRotation,
             Restore = v => t.LocalRotation = (Quaternion)v!,
-            Overridden = origin == null ? null : () => Quaternion.Dot(t.LocalRotation, origin.LocalRotation) is var dot && MathF.Abs(dot) < 0.99999f,
-            Reset = origin == null ? null : () => Commit(Snapshotless(() => t.LocalRotation, v => t.LocalRotation = (Quaternion)v!), origin.LocalRotation, "reset rotation"),
+            Overridden = placed == null ? null : () => Quaternion.Dot(t.LocalRotation, placed.LocalRotation) is var dot && MathF.Abs(dot) < 0.99999f,
+            Reset = placed == null ? null : () => Commit(Snapshotless(() => t.LocalRotation, v => t.LocalRotation = (Quaternion)v!), placed.LocalRotation, "reset rotation"),
         });
         _rows.Add(Property("scale", "scale", RowKind.Vector, typeof(Vector3), () => t.LocalScale, v => t.LocalScale = (Vector3)v!,
-            origin == null ? null : () => t.LocalScale != origin.LocalScale, origin == null ? null : () => origin.LocalScale, parts: 3));
+            placed == null ? null : () => t.LocalScale != placed.LocalScale, placed == null ? null : () => placed.LocalScale, parts: 3));
         _rows.Add(Property("active", "active", RowKind.Bool, typeof(bool), () => go.ActiveSelf, v => go.SetActive((bool)v!),
-            origin == null ? null : () => go.ActiveSelf != origin.Active, origin == null ? null : () => origin.Active));
+            placed == null ? null : () => go.ActiveSelf != placed.Active, placed == null ? null : () => placed.Active));
         _rows.Add(Property("tag", "tag", RowKind.Text, typeof(string), () => go.Tag, v => go.Tag = string.IsNullOrEmpty((string?)v) ? GameObject.Untagged : (string)v!,
             origin == null ? null : () => go.Tag != origin.Tag, origin == null ? null : () => origin.Tag));
         _rows.Add(Property("layer", "layer", RowKind.Integer, typeof(int), () => go.Layer, v => go.Layer = Math.Clamp((int)v!, 0, LayerMask.LayerCount - 1),
