@@ -51,7 +51,7 @@ public class EditorWindowTests
                     window = XdoOut("search", "--name", "Glidepath editor").Split('\n')[0];
                 }
                 Assert.NotEmpty(window);
-                Thread.Sleep(3000);
+                Thread.Sleep(1500);
                 void Click(int x, int y)
                 {
                     Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
@@ -68,7 +68,7 @@ public class EditorWindowTests
                 Click(100, 80);
                 // Frame it, then drag it across the ground with the move handle's plane from the middle of the view.
                 Xdo("key", "--window", window, "f");
-                Thread.Sleep(800);
+                Thread.Sleep(400);
                 Xdo("mousemove", "--window", window, "640", "400");
                 Thread.Sleep(100);
                 Xdo("mousedown", "1");
