@@ -9,7 +9,10 @@ using RlButton = Raylib_cs.GamepadButton;
 
 namespace Glidepath.Desktop;
 
-/// <summary>Copies the mouse (as the touch pointer), the keyboard and the first gamepad into the engine's input.</summary>
+/// <summary>
+/// Copies the mouse (as the touch pointer), the keyboard and the first gamepad into the engine's input, with the
+/// presses and releases of the mouse's buttons that came between two frames.
+/// </summary>
 public sealed class RaylibInput
 {
     private const int Pad = 0;
@@ -107,13 +110,36 @@ public sealed class RaylibInput
         return down;
     }
 
+    private static readonly (PointerButton Button, MouseButton Device)[] MouseButtons =
+    {
+        (PointerButton.Primary, MouseButton.Left),
+        (PointerButton.Secondary, MouseButton.Right),
+        (PointerButton.Middle, MouseButton.Middle),
+    };
+
+    private readonly bool _buttonEvents;
+
+    /// <summary>Reads the devices of the open window.</summary>
+    public RaylibInput()
+    {
+        _buttonEvents = MouseButtonEvents.Install(out string problem);
+        if (!_buttonEvents) Log.Info($"A click shorter than a frame may be missed: {problem}");
+    }
+
     /// <summary>Writes this frame's device state; the world turns it into edges at the start of its step.</summary>
     public void Write(InputState input)
     {
         input.SetPointerPosition(GetMousePosition());
-        input.SetPointerButton(PointerButton.Primary, IsMouseButtonDown(MouseButton.Left));
-        input.SetPointerButton(PointerButton.Secondary, IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle));
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            var (button, device) = MouseButtons[i];
+            input.SetPointerButton(button, IsMouseButtonDown(device));
+            if (!_buttonEvents) continue;
+            // Both, where both came: the model makes a press and release between two frames a click.
+            MouseButtonEvents.Take((int)device, out bool pressed, out bool released);
+            if (pressed) input.NotePointerPressed(button);
+            if (released) input.NotePointerReleased(button);
+        }
         input.AddScroll(GetMouseWheelMove());
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c is >= ' ' and < 0x10000) input.AddText((char)c);

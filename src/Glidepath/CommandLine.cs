@@ -17,6 +17,8 @@ public sealed class CommandLine
     /// <summary>A content folder to play in place of the game's own (a designer's working copy); null plays the game's.</summary>
     public string? ContentDir { get; private set; }
     public int? TargetFps { get; private set; }
+    /// <summary>The window's size in pixels for this launch, or null for the remembered (or default) size.</summary>
+    public (int Width, int Height)? Size { get; private set; }
     public bool? Multisampling { get; private set; }
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --level FILE       play this level template file in every run (a stress copy, a level in the making)
           --content DIR      play the content folder DIR (one holding build.json) in place of the game's own
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
+          --size WxH         (window) open the window this many pixels wide and high (like 1280x720), not full screen
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
 
         Scripted runs:
@@ -96,6 +99,7 @@ public sealed class CommandLine
                 case "--level": c.LevelFile = Value(args, ref i, arg); break;
                 case "--content": c.ContentDir = Value(args, ref i, arg); break;
                 case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
+                case "--size": c.Size = ParseSize(args, ref i, arg); break;
                 case "--msaa":
                     c.Multisampling = Value(args, ref i, arg) switch
                     {
@@ -114,7 +118,8 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
-        if (c.Headless && (c.TargetFps != null || c.Multisampling != null)) throw new FormatException("--fps and --msaa set the window; leave out --headless");
+        if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Size != null))
+            throw new FormatException("--fps, --msaa and --size set the window; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;
@@ -137,6 +142,20 @@ public sealed class CommandLine
 
         static float? Axis(string part) =>
             float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1f && v <= 1f ? v : null;
+    }
+
+    public const int SmallestSide = 100;
+    public const int LargestSide = 16384;
+
+    private static (int, int) ParseSize(IReadOnlyList<string> args, ref int i, string option)
+    {
+        string text = Value(args, ref i, option);
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0 && Side(text[..x]) is { } width && Side(text[(x + 1)..]) is { } height) return (width, height);
+        throw new FormatException($"{option} needs the width and height in pixels as WxH (like 1280x720), each from {SmallestSide} to {LargestSide}, not '{text}'");
+
+        static int? Side(string part) =>
+            int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= SmallestSide && v <= LargestSide ? v : null;
     }
 
     private static int ParseInt(IReadOnlyList<string> args, ref int i, string option, int min)

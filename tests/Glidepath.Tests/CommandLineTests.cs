@@ -184,6 +184,7 @@ public class CommandLineTests
     [InlineData("--msaa", "maybe")]
     [InlineData("--headless", "--fps", "30")]
     [InlineData("--headless", "--msaa", "on")]
+    [InlineData("--headless", "--size", "800x600")]
     [InlineData("--level")]
     [InlineData("--joystick")]
     [InlineData("--joystick", "1")]
@@ -313,6 +314,32 @@ public class CommandLineTests
         var plain = CommandLine.Parse([]);
         Assert.Null(plain.TargetFps);
         Assert.Null(plain.Multisampling);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("360X640", 360, 640)]
+    [InlineData("100x16384", 100, 16384)]
+    public void TheSizeOptionGivesTheWindowsWidthAndHeight(string value, int width, int height)
+    {
+        Assert.Equal((width, height), CommandLine.Parse(["--size", value]).Size);
+        Assert.Null(CommandLine.Parse([]).Size);
+    }
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("1280x")]
+    [InlineData("x720")]
+    [InlineData("99x720")]
+    [InlineData("1280x16385")]
+    [InlineData("-1280x720")]
+    [InlineData("1280x720x2")]
+    [InlineData("1280 x 720")]
+    [InlineData("wide x tall")]
+    public void ASizeThatIsNotTwoSidesInRangeIsRefusedWithTheFormItTakes(string value)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(["--size", value]));
+        Assert.Equal($"--size needs the width and height in pixels as WxH (like 1280x720), each from 100 to 16384, not '{value}'", e.Message);
     }
 
     /// <summary>A copy of the game's content in a temporary folder, for a test to break.</summary>

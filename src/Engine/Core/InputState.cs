@@ -64,6 +64,10 @@ public sealed class InputState
     private readonly bool[] _pointer = new bool[PointerButtons];
     private readonly bool[] _pointerPrev = new bool[PointerButtons];
     private readonly bool[] _pointerNext = new bool[PointerButtons];
+    private readonly bool[] _pointerPressNoted = new bool[PointerButtons];
+    private readonly bool[] _pointerReleaseNoted = new bool[PointerButtons];
+    private readonly bool[] _pointerPressed = new bool[PointerButtons];
+    private readonly bool[] _pointerReleased = new bool[PointerButtons];
     private readonly bool[] _pad = new bool[GamepadButtons];
     private readonly bool[] _padPrev = new bool[GamepadButtons];
     private readonly bool[] _padNext = new bool[GamepadButtons];
@@ -83,6 +87,15 @@ public sealed class InputState
     // Writing side: the host or a test sets what the devices report.
     public void SetPointerPosition(Vector2 position) => _pointerNextPosition = position;
     public void SetPointerButton(PointerButton button, bool down) => _pointerNext[(int)button] = down;
+
+    /// <summary>
+    /// The device saw the button go down since the last frame, whatever it is now: a press and release that both
+    /// fall between two frames (a touchpad's tap) still reach the frame as a press, and as its release.
+    /// </summary>
+    public void NotePointerPressed(PointerButton button) => _pointerPressNoted[(int)button] = true;
+
+    /// <summary>The device saw the button go up since the last frame, whatever it is now (let go and pressed again).</summary>
+    public void NotePointerReleased(PointerButton button) => _pointerReleaseNoted[(int)button] = true;
     public void SetKey(Key key, bool down) => _keysNext[(int)key] = down;
     public void SetGamepadButton(GamepadButton button, bool down) => _padNext[(int)button] = down;
     public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
@@ -101,6 +114,8 @@ public sealed class InputState
     {
         Array.Clear(_keysNext);
         Array.Clear(_pointerNext);
+        Array.Clear(_pointerPressNoted);
+        Array.Clear(_pointerReleaseNoted);
         Array.Clear(_padNext);
         Array.Clear(_axes);
         _scrollNext = 0f;
@@ -129,8 +144,10 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
     public bool GetPointer(PointerButton button = PointerButton.Primary) => _pointer[(int)button];
-    public bool GetPointerDown(PointerButton button = PointerButton.Primary) => _pointer[(int)button] && !_pointerPrev[(int)button];
-    public bool GetPointerUp(PointerButton button = PointerButton.Primary) => !_pointer[(int)button] && _pointerPrev[(int)button];
+    /// <summary>Pressed since the last frame; with <see cref="GetPointer"/> false, it was let go again before this one.</summary>
+    public bool GetPointerDown(PointerButton button = PointerButton.Primary) => _pointerPressed[(int)button];
+    /// <summary>Let go since the last frame; with <see cref="GetPointer"/> true, it was pressed again before this one.</summary>
+    public bool GetPointerUp(PointerButton button = PointerButton.Primary) => _pointerReleased[(int)button];
     public bool GetGamepadButton(GamepadButton button) => _pad[(int)button];
     public bool GetGamepadButtonDown(GamepadButton button) => _pad[(int)button] && !_padPrev[(int)button];
 
@@ -156,6 +173,17 @@ public sealed class InputState
         Array.Copy(_keysNext, _keys, _keys.Length);
         Array.Copy(_pointer, _pointerPrev, _pointer.Length);
         Array.Copy(_pointerNext, _pointer, _pointer.Length);
+        for (int b = 0; b < PointerButtons; b++)
+        {
+            bool down = _pointer[b], wasDown = _pointerPrev[b];
+            bool pressed = (down && !wasDown) || _pointerPressNoted[b];
+            bool released = (!down && wasDown) || _pointerReleaseNoted[b];
+            // A press that is not down now was let go since; a release that is down now was pressed again since.
+            _pointerPressed[b] = pressed || (released && down);
+            _pointerReleased[b] = released || (pressed && !down);
+        }
+        Array.Clear(_pointerPressNoted);
+        Array.Clear(_pointerReleaseNoted);
         Array.Copy(_pad, _padPrev, _pad.Length);
         Array.Copy(_padNext, _pad, _pad.Length);
         PointerPosition = _pointerNextPosition;

@@ -69,6 +69,18 @@ internal sealed class LiveGame : IDisposable
         WaitFor(text);
     }
 
+    /// <summary>
+    /// Clicks the primary button at a point of the game's window, the press and the release sent at once (as a
+    /// touchpad's tap sends them), then waits for the game to write <paramref name="text"/>.
+    /// </summary>
+    public void ClickAt(int x, int y, string text)
+    {
+        string window = Window();
+        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Xdotool("click", "--window", window, "1");
+        WaitFor(text);
+    }
+
     /// <summary>Waits for the game to end by itself and gives its exit code, the rest of its output and its errors.</summary>
     public (int Exit, string Output, string Error) Finish()
     {
