@@ -154,7 +154,14 @@ public static class EditVerb
             }
         }
         if (validate) editor.Validate();
-        var session = new EditorSession(editor);
+        var session = new EditorSession(editor)
+        {
+            Journal = line =>
+            {
+                output.WriteLine("edit: " + line);
+                output.Flush();
+            },
+        };
         var host = new DesktopHost(new DesktopHostOptions
         {
             Name = ToolCommandLine.ToolName + " edit",

@@ -13,6 +13,10 @@ public sealed class EditorSession
     private PlayTest? _ending;
     private bool _escapeHeld;
 
+    private string _saidStatus = "", _saidSearch = "";
+    private int _saidSelection;
+    private bool _saidReady;
+
     public EditorSession(LevelEditor editor)
     {
         Editor = editor;
@@ -20,6 +24,12 @@ public sealed class EditorSession
     }
 
     public LevelEditor Editor { get; }
+
+    /// <summary>
+    /// Told one line for each thing the editor says or does as it happens (ready, a selection, the status line's news),
+    /// for the terminal the editor runs from and for scripts that drive it.
+    /// </summary>
+    public Action<string>? Journal { get; set; }
 
     /// <summary>The play-test that has the window now, if any.</summary>
     public PlayTest? Playing { get; private set; }
@@ -49,10 +59,37 @@ public sealed class EditorSession
         if (_escapeHeld && !input.GetKey(Key.Escape)) _escapeHeld = false;
         if (_escapeHeld) input.SetKey(Key.Escape, false);
         Editor.Tick(Editor.World.Screen.Width, Editor.World.Screen.Height);
+        if (Journal != null) Tell(Journal);
         if (Editor.PlayWanted is { } autopilot)
         {
             Editor.PlayWanted = null;
             Play(autopilot);
+        }
+    }
+
+    private void Tell(Action<string> journal)
+    {
+        if (!_saidReady)
+        {
+            _saidReady = true;
+            journal("ready: " + Editor.Document.File.Relative);
+        }
+        if (Editor.SelectionVersion != _saidSelection)
+        {
+            _saidSelection = Editor.SelectionVersion;
+            var names = new List<string>();
+            foreach (var go in Editor.Selection) names.Add(go.Path);
+            journal("selected: " + (names.Count == 0 ? "nothing" : string.Join(", ", names)));
+        }
+        if (Editor.Hierarchy.Search != _saidSearch)
+        {
+            _saidSearch = Editor.Hierarchy.Search;
+            journal("search: " + _saidSearch);
+        }
+        if (Editor.Status != _saidStatus)
+        {
+            _saidStatus = Editor.Status;
+            if (_saidStatus.Length > 0) journal(_saidStatus);
         }
     }
 

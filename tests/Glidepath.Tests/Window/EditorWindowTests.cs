@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Glidepath.Tests.Window;
@@ -6,15 +7,9 @@ namespace Glidepath.Tests.Window;
 [Collection(WindowCollection.Name)]
 public class EditorWindowTests
 {
-    private static void Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit(5000);
-    }
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private static string XdoOut(params string[] args)
+    private static string Xdo(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -22,6 +17,33 @@ public class EditorWindowTests
         string text = p.StandardOutput.ReadToEnd();
         p.WaitForExit(5000);
         return text.Trim();
+    }
+
+    /// <summary>The editor's own lines ("edit: ready", "edit: selected: ...", "edit: saved ..."), as it writes them.</summary>
+    private sealed class Journal
+    {
+        private readonly BlockingCollection<string> _lines = new();
+        private readonly List<string> _seen = new();
+
+        public Journal(Process process) => _ = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line) _lines.Add(line);
+            _lines.CompleteAdding();
+        });
+
+        /// <summary>Reads on until a line holding <paramref name="text"/>; the editor's doing, never the clock's.</summary>
+        public string WaitFor(string text)
+        {
+            var deadline = DateTime.UtcNow + Patience;
+            while (DateTime.UtcNow < deadline && !_lines.IsCompleted)
+            {
+                if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(100))) continue;
+                _seen.Add(line);
+                if (line.Contains(text, StringComparison.Ordinal)) return line;
+            }
+            Assert.Fail($"the editor did not write '{text}'; it wrote:\n{string.Join('\n', _seen)}");
+            return "";
+        }
     }
 
     [WindowFact]
@@ -40,52 +62,48 @@ public class EditorWindowTests
             }
             string level = Path.Combine(content, "resources/Levels/Level1.json");
             string before = File.ReadAllText(level);
-            var start = GameProcess.StartInfo(["edit", "1", "--content", content, "--size", "1280x800", "--frames", "1800"], GameProcess.Authoring);
+            var start = GameProcess.StartInfo(["edit", "1", "--content", content, "--size", "1280x800", "--frames", "3600"], GameProcess.Authoring);
             using var editor = Process.Start(start)!;
             try
             {
-                string window = "";
-                for (int i = 0; i < 100 && window.Length == 0; i++)
-                {
-                    Thread.Sleep(100);
-                    window = XdoOut("search", "--name", "Glidepath editor").Split('\n')[0];
-                }
+                var journal = new Journal(editor);
+                journal.WaitFor("edit: ready: resources/Levels/Level1.json");
+                string window = Xdo("search", "--sync", "--onlyvisible", "--name", "Glidepath editor").Split('\n')[0];
                 Assert.NotEmpty(window);
-                Thread.Sleep(1500);
+                // A hand's pace: the press and the release a few frames apart, as the window notes a mouse's buttons.
                 void Click(int x, int y)
                 {
                     Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
-                    Thread.Sleep(80);
+                    Thread.Sleep(50);
                     Xdo("mousedown", "1");
-                    Thread.Sleep(80);
+                    Thread.Sleep(50);
                     Xdo("mouseup", "1");
-                    Thread.Sleep(150);
+                    Thread.Sleep(50);
                 }
                 // Search the tree for the first coin row and pick it there.
+                // Typed text comes from the keyboard's own events, which go to the window with the focus.
+                Xdo("windowfocus", "--sync", window);
                 Click(130, 56);
                 Xdo("type", "--delay", "30", "Row Take-off");
-                Thread.Sleep(300);
+                Xdo("key", "Return");
+                journal.WaitFor("edit: search: Row Take-off");
                 Click(100, 80);
-                // Frame it, then drag it across the ground with the move handle's plane from the middle of the view.
+                journal.WaitFor("/Row Take-off");
+                // Frame it, then drag it across the ground from the middle of the view, where it stands now.
                 Xdo("key", "--window", window, "f");
-                Thread.Sleep(400);
                 Xdo("mousemove", "--window", window, "640", "400");
-                Thread.Sleep(100);
+                Thread.Sleep(50);
                 Xdo("mousedown", "1");
-                for (int x = 640; x <= 720; x += 10)
+                for (int x = 650; x <= 720; x += 10)
                 {
                     Xdo("mousemove", "--window", window, x.ToString(), "400");
-                    Thread.Sleep(40);
+                    Thread.Sleep(30);
                 }
                 Xdo("mouseup", "1");
-                Thread.Sleep(300);
+                journal.WaitFor("edit: move 1 object");
                 Xdo("key", "--window", window, "ctrl+s");
-                string after = before;
-                for (int i = 0; i < 50 && after == before; i++)
-                {
-                    Thread.Sleep(100);
-                    after = File.ReadAllText(level);
-                }
+                journal.WaitFor("edit: saved resources/Levels/Level1.json");
+                string after = File.ReadAllText(level);
                 // The row moved: its place is written under its name, and nothing else of the file changed.
                 var old = before.Split('\n').ToList();
                 var now = after.Split('\n').ToList();
