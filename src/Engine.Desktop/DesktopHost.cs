@@ -52,6 +52,17 @@ public sealed class DesktopHost
 
     public void AddLayer(IDrawLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
 
+    private World? _switchTo;
+
+    /// <summary>The world the window runs now (the one <see cref="Run"/> was given until a switch); null while closed.</summary>
+    public World? CurrentWorld { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="next"/> in the window from the next frame on, in place of the world it runs now, which is
+    /// left as it stands (a tool flies a level in the window it edits it in, and comes back). The sound moves along.
+    /// </summary>
+    public void SwitchWorld(World next) => _switchTo = next ?? throw new ArgumentNullException(nameof(next));
+
     /// <summary>
     /// A screenshot path the host will write: an absolute .png path in a folder that exists.
     /// Throws <see cref="ArgumentException"/> with a message for the user otherwise.
@@ -132,11 +143,13 @@ public sealed class DesktopHost
         {
             renderer.Load();
             for (int i = 0; i < _layers.Count; i++) _layers[i].Load();
-            exitCode = Loop(world, renderer, input, screenshot, error);
+            exitCode = Loop(world, renderer, input, screenshot, error, sound, previousAudio);
         }
         finally
         {
             FreeCamera.TurnOff(world); // the world outlives the window with its own camera
+            if (CurrentWorld != null && CurrentWorld != world && sound != null) CurrentWorld.Audio = previousAudio;
+            CurrentWorld = null;
             Placement = CurrentPlacement();
             _linuxRumble?.Dispose(); // a rumble still running stops with the window
             _linuxRumble = null;
@@ -192,8 +205,10 @@ public sealed class DesktopHost
         return new WindowPlacement(_windowedX, _windowedY, _windowedWidth, _windowedHeight, full);
     }
 
-    private int Loop(World world, SceneRenderer renderer, RaylibInput input, string? screenshot, TextWriter error)
+    private int Loop(World world, SceneRenderer renderer, RaylibInput input, string? screenshot, TextWriter error, RaylibAudio? sound, IAudioOutput previousAudio)
     {
+        CurrentWorld = world;
+        _switchTo = null;
         Stats.Clear();
         FramesRun = 0;
         int? frames = Options.Frames;
@@ -201,8 +216,21 @@ public sealed class DesktopHost
         double last = 0;
         float delta = 1f / (Options.TargetFps > 0 ? Options.TargetFps : DesktopHostOptions.DefaultTargetFps);
 
-        while (!WindowShouldClose() && !world.Screen.CloseRequested && (frames == null || FramesRun < frames))
+        while (!world.Screen.CloseRequested && (frames == null || FramesRun < frames))
         {
+            if (WindowShouldClose() && (Options.MayClose == null || Options.MayClose(world))) break;
+            if (_switchTo is { } next)
+            {
+                _switchTo = null;
+                if (sound != null)
+                {
+                    world.Audio = previousAudio;
+                    next.Audio = sound;
+                }
+                world.Input.ReleaseAll();
+                world = next;
+                CurrentWorld = next;
+            }
             bool altDown = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
             bool toggle = IsKeyPressed(KeyboardKey.F11) || (altDown && IsKeyPressed(KeyboardKey.Enter));
             bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -61,6 +61,17 @@ public sealed class RaylibInput
         table.Add((Key.RightShift, KeyboardKey.RightShift));
         table.Add((Key.LeftControl, KeyboardKey.LeftControl));
         table.Add((Key.RightControl, KeyboardKey.RightControl));
+        table.Add((Key.Delete, KeyboardKey.Delete));
+        table.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        table.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        table.Add((Key.Home, KeyboardKey.Home));
+        table.Add((Key.End, KeyboardKey.End));
+        table.Add((Key.Minus, KeyboardKey.Minus));
+        table.Add((Key.Equal, KeyboardKey.Equal));
+        table.Add((Key.Period, KeyboardKey.Period));
+        table.Add((Key.Comma, KeyboardKey.Comma));
+        table.Add((Key.LeftBracket, KeyboardKey.LeftBracket));
+        table.Add((Key.RightBracket, KeyboardKey.RightBracket));
         return table.ToArray();
     }
 
@@ -122,6 +133,8 @@ public sealed class RaylibInput
     private readonly bool[] _buttonPressed = new bool[3];
     private readonly bool[] _buttonReleased = new bool[3];
     private float _wheel;
+    private readonly char[] _typed = new char[32];
+    private int _typedLength;
     private bool _pad;
     private readonly bool[] _padDown = new bool[PadButtons.Length];
     private readonly float[] _axes = new float[(int)EngineAxis.RightTrigger + 1];
@@ -147,6 +160,7 @@ public sealed class RaylibInput
             if (_buttonReleased[i]) input.NotePointerReleased(button);
         }
         input.SetPointerWheel(_wheel);
+        for (int i = 0; i < _typedLength; i++) input.AddText(_typed[i]);
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, _written[i]);
         input.GamepadConnected = _pad;
         for (int i = 0; i < PadButtons.Length; i++) input.SetGamepadButton(PadButtons[i].Button, _padDown[i]);
@@ -164,6 +178,9 @@ public sealed class RaylibInput
             if (_buttonEvents) MouseButtonEvents.Take((int)device, out _buttonPressed[i], out _buttonReleased[i]);
         }
         _wheel = GetMouseWheelMove();
+        _typedLength = 0;
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c is >= ' ' and < 0x10000 && _typedLength < _typed.Length) _typed[_typedLength++] = (char)c;
 
         Array.Clear(_pressedNow);
         for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())

@@ -126,6 +126,23 @@ public sealed class RenderRegistry : WorldModule
         _freeSlots[_freeSlotCount++] = slot;
     }
 
+    /// <summary>
+    /// Draws a renderer whatever its object's state, until <see cref="Hide"/>: a tool shows a file built asleep (whose
+    /// objects never wake, so never register themselves) without running anything of it. Showing twice is harmless.
+    /// </summary>
+    public void Show(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        Add(renderer);
+    }
+
+    /// <summary>Stops drawing a renderer that <see cref="Show"/> gave the registry.</summary>
+    public void Hide(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        Remove(renderer);
+    }
+
     internal void Add(SceneLight light) => _lights.Add(light);
 
     internal void Remove(SceneLight light) => _lights.Remove(light);
