@@ -82,6 +82,7 @@ public class EditorWindowTests
                 }
                 // Search the tree for the first coin row and pick it there.
                 // Typed text comes from the keyboard's own events, which go to the window with the focus.
+                Xdo("windowraise", window);
                 Xdo("windowfocus", "--sync", window);
                 Click(130, 56);
                 Xdo("type", "--delay", "30", "Row Take-off");
@@ -90,7 +91,7 @@ public class EditorWindowTests
                 Click(100, 80);
                 journal.WaitFor("/Row Take-off");
                 // Frame it, then drag it across the ground from the middle of the view, where it stands now.
-                Xdo("key", "--window", window, "f");
+                Xdo("key", "f");
                 Xdo("mousemove", "--window", window, "640", "400");
                 Thread.Sleep(50);
                 Xdo("mousedown", "1");
@@ -101,7 +102,7 @@ public class EditorWindowTests
                 }
                 Xdo("mouseup", "1");
                 journal.WaitFor("edit: move 1 object");
-                Xdo("key", "--window", window, "ctrl+s");
+                Xdo("key", "ctrl+s"); // to the focused window: a modifier held with a key comes through the keyboard itself
                 journal.WaitFor("edit: saved resources/Levels/Level1.json");
                 string after = File.ReadAllText(level);
                 // The row moved: its place is written under its name, and nothing else of the file changed.

@@ -3,7 +3,6 @@ using System.Text.Json;
 namespace Glidepath.Tests.Window;
 
 /// <summary>The multipliers painted on the win plates, as the window draws them.</summary>
-[Collection(WindowCollection.Name)]
 public class GroundTextWindowTests
 {
     // A white runway with one x5 plate ahead and to the right of the airplane's line, seen from the start of the flight.

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Glidepath.Tests.Window;
 
 /// <summary>The designer's keys in the game's window: a level edited while it flies and reloaded with F5, and the free camera.</summary>
-[Collection(WindowCollection.Name)]
 public class ReloadWindowTests(ITestOutputHelper log)
 {
     private const string Spawn = "\"id\": \"spawn\", \"position\": [0, 45, 0]";
@@ -21,7 +20,7 @@ public class ReloadWindowTests(ITestOutputHelper log)
             Assert.Contains(Spawn, shipped, StringComparison.Ordinal);
             File.WriteAllText(level, shipped);
             // A script's run watches only when asked to; the frames leave time for the edit, F5 and a second start.
-            using var game = LiveGame.Start(["--tap-start", "--watch", "--level", level, "--frames", "900", "--report", "--data-dir", folder]);
+            using var game = LiveGame.Start(["--tap-start", "--watch", "--level", level, "--frames", "480", "--report", "--data-dir", folder]);
             game.WaitFor("State changed to Game!");
 
             // Saved as editors do: a new file renamed over the old one.
@@ -57,7 +56,7 @@ public class ReloadWindowTests(ITestOutputHelper log)
         {
             string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "resources", "Levels", "Level1.json"));
             File.WriteAllText(level, shipped);
-            using (var demo = LiveGame.Start(["demo", "--level", level, "--watch", "--frames", "600", "--screenshot", png], GameProcess.Authoring))
+            using (var demo = LiveGame.Start(["demo", "--level", level, "--watch", "--frames", "360", "--screenshot", png], GameProcess.Authoring))
             {
                 demo.WaitFor("Watching ");
                 File.WriteAllText(level, shipped.Replace(Spawn, Spawn.Replace("[0, 45, 0]", "[20, 45, 0]", StringComparison.Ordinal), StringComparison.Ordinal));
