@@ -15,9 +15,10 @@ public sealed class Hands
 
     /// <param name="tapStart">Press the start button of every menu that comes up.</param>
     /// <param name="pilot">Steers once nothing waits for a tap; null leaves the stick alone.</param>
-    public Hands(bool tapStart, IPilot? pilot)
+    /// <param name="lookFrames">Frames each menu shows before its start button is pressed.</param>
+    public Hands(bool tapStart, IPilot? pilot, int lookFrames = 0)
     {
-        _tapper = tapStart ? new MenuTapper() : null;
+        _tapper = tapStart ? new MenuTapper { LookFrames = lookFrames } : null;
         _stick = pilot != null ? new JoystickHand(pilot) : null;
     }
 

@@ -29,6 +29,8 @@ public sealed class CommandLine
     public int? Runs { get; private set; }
     /// <summary>Watch the content and the level file even in a scripted or headless run (a window the player opens watches anyway).</summary>
     public bool Watch { get; private set; }
+    /// <summary>Frames each menu shows before --tap-start presses its button.</summary>
+    public int TapAfter { get; private set; }
     /// <summary>Hold the content to limits of size ten times the game's (a stress copy made large on purpose).</summary>
     public bool LargeContent { get; private set; }
     /// <summary>Print the help and end.</summary>
@@ -60,6 +62,8 @@ public sealed class CommandLine
         Scripted runs:
           --headless         run without a window, in fixed frames of 1/60 s
           --tap-start        press the menu's start button
+          --tap-after N      with --tap-start, let each menu show N frames first, as a player looks before pressing
+                             (default 0: at once)
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
           --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted
@@ -125,6 +129,7 @@ public sealed class CommandLine
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
                 case "--watch": c.Watch = true; break;
                 case "--large-content": c.LargeContent = true; break;
+                case "--tap-after": c.TapAfter = ParseInt(args, ref i, arg, min: 0); break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");

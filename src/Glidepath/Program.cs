@@ -131,7 +131,7 @@ public static class Program
         var watchClock = Stopwatch.StartNew();
 
         int frames = options.FrameLimit(FramesPerRun, DefaultHeadlessFrames);
-        var hands = new Hands(options.TapStart, Pilot(options));
+        var hands = new Hands(options.TapStart, Pilot(options), options.TapAfter);
         var watcher = new OutcomeWatcher();
         var results = options.Runs != null ? new RunSequence(options.Runs.Value) : null;
         HeadlessHost? host = null;
@@ -211,7 +211,7 @@ public static class Program
         var reloadClock = Stopwatch.StartNew();
         DesktopHost? host = null;
         var placement = scripted ? null : WindowPlacementStore.Load();
-        var hands = new Hands(options.TapStart, Pilot(options));
+        var hands = new Hands(options.TapStart, Pilot(options), options.TapAfter);
         var watcher = new OutcomeWatcher();
         host = new DesktopHost(new DesktopHostOptions
         {

@@ -120,6 +120,27 @@ public class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData(30, "Menu")]
+    [InlineData(60, "Game")]
+    public void TapAfterLetsTheMenuShowItsFramesBeforeThePress(int frames, string state)
+    {
+        var output = new StringWriter();
+        string dataDir = Directory.CreateTempSubdirectory("glidepath-cli-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--tap-start", "--tap-after", "40", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", "--data-dir", dataDir];
+            Assert.Equal(0, Program.Run(CommandLine.Parse(args), output));
+            using var report = System.Text.Json.JsonDocument.Parse(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+            Assert.Equal(state, report.RootElement.GetProperty("gameState").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        Assert.Throws<FormatException>(() => CommandLine.Parse(["--tap-after", "-1"]));
+    }
+
     [Fact]
     public void TheAutopilotWinsRunAfterRunAndEachLineTheSaveAndTheJournalAgree()
     {

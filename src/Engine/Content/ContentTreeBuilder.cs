@@ -63,7 +63,6 @@ internal static class ContentTreeBuilder
         private readonly Stack<(PreparedObject Node, Transform? Parent)> _pending = new();
         private ContentBuild? _build;
         private GameObject? _root;
-        private bool _rootActive;
         private int _made;
         private bool _done;
 
@@ -76,6 +75,7 @@ internal static class ContentTreeBuilder
         }
 
         public override GameObject? Root => _root;
+        public override bool RootActive => _document.Root.Active;
         public override bool Done => _done;
         public override int Made => _made;
         public override int Total => _document.ObjectCount;
@@ -116,8 +116,6 @@ internal static class ContentTreeBuilder
             if (_pending.Count > 0) return false;
             Release();
             _done = true;
-            // The root keeps the file's own switch for the caller, who switches it on.
-            if (!_rootActive) _root!.SetActive(false);
             return true;
         }
 
@@ -129,7 +127,6 @@ internal static class ContentTreeBuilder
             if (_root == null)
             {
                 _root = go;
-                _rootActive = node.Active;
                 go.SetActive(false);
             }
             // Children in reverse, so they come off the stack in file order, each before its next sibling.

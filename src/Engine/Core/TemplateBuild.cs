@@ -12,6 +12,9 @@ public abstract class TemplateBuild
     /// <summary>The copy's root: switched off, and there from the first step on.</summary>
     public abstract GameObject? Root { get; }
 
+    /// <summary>Whether the template's own root is switched on: what the caller switches the copy to when it wants it.</summary>
+    public abstract bool RootActive { get; }
+
     /// <summary>Every object is made and every field bound.</summary>
     public abstract bool Done { get; }
 
@@ -33,8 +36,10 @@ public abstract class TemplateBuild
     internal sealed class Whole(World world, Template template, Transform? parent) : TemplateBuild
     {
         private GameObject? _root;
+        private bool _rootActive = true;
 
         public override GameObject? Root => _root;
+        public override bool RootActive => _rootActive;
         public override bool Done => _root != null;
         public override int Made => _root == null ? 0 : 1;
         public override int Total => 1;
@@ -44,6 +49,7 @@ public abstract class TemplateBuild
             _root ??= world.Build(() =>
             {
                 var root = template.Build(world);
+                _rootActive = root.ActiveSelf;
                 root.SetActive(false);
                 if (parent != null) root.Transform.SetParent(parent, false);
                 return root;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using Glidepath.Engine;
 using Orvel;
@@ -101,24 +102,61 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         {
             yield break; // a broken level fails where it always has, when the run starts, with its error
         }
+        // Built a slice of the frame at a time under its switched-off root, so no frame behind the menu pays for a
+        // large level at once and no callback runs: nothing is drawn, collides or ticks until the tap. The build draws
+        // no random numbers, so a seeded run plays as it would without the preparation.
+        _building = GameObject.World.BeginInstantiate(template);
+        _buildingFrom = template;
+        while (!_levelTaken && !BuildForAFrame()) yield return null;
+    }
+
+    private TemplateBuild? _building;
+    private Template? _buildingFrom;
+
+    /// <summary>How long each frame behind the menu spends building the coming level (at least one slice).</summary>
+    [Setting] private float _buildMillisecondsPerFrame = 4f;
+
+    public float BuildMillisecondsPerFrame
+    {
+        get => _buildMillisecondsPerFrame;
+        set => _buildMillisecondsPerFrame = value;
+    }
+
+    /// <summary>Builds the coming level for this frame's share of time; true when it is done (or failed).</summary>
+    private bool BuildForAFrame()
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
+        do
+        {
+            if (StepBuild(BuildSlice)) return true;
+        }
+        while (Stopwatch.GetTimestamp() < until);
+        return false;
+    }
+
+    /// <summary>Objects made between two looks at the clock.</summary>
+    public const int BuildSlice = 128;
+
+    private bool StepBuild(int objects)
+    {
+        var build = _building;
+        if (build == null) return true;
         try
         {
-            // Switched off before the build ends, so no callback runs: nothing is drawn, collides or ticks until the tap.
-            // The build itself draws no random numbers, so a seeded run plays as it would without the preparation.
-            PreparedLevel = GameObject.World.Build(() =>
-            {
-                var level = Instantiate(template);
-                _preparedActive = level.ActiveSelf;
-                level.SetActive(false);
-                return level;
-            });
-            _preparedFrom = template;
-            PlaceAll(PreparedLevel.Transform);
+            if (!build.Step(objects)) return false;
         }
         catch (ContentException)
         {
             // as above: the tap builds it and reports the error
+            _building = null;
+            return true;
         }
+        _building = null;
+        PreparedLevel = build.Root;
+        _preparedActive = build.RootActive;
+        _preparedFrom = _buildingFrom;
+        PlaceAll(PreparedLevel!.Transform);
+        return true;
     }
 
     // Placements are worked out once and kept until something moves, so the tap finds them ready.
@@ -132,6 +170,10 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     private GameObject? TakePrepared(Template template)
     {
         _levelTaken = true;
+        // A tap before the level was ready finishes it now.
+        if (_building != null && ReferenceEquals(template, _buildingFrom)) StepBuild(int.MaxValue);
+        else if (_building?.Root is { } half) DestroyImmediate(half);
+        _building = null;
         var level = PreparedLevel;
         PreparedLevel = null;
         if (level == null) return null;

@@ -79,6 +79,7 @@ public sealed class SlicedBuildTests : IDisposable
 
         var root = build.Root!;
         Assert.False(root.ActiveSelf);
+        Assert.True(build.RootActive);
         root.SetActive(true);
         Assert.Equal(expected, Describe(root));
         var awake = root.GetComponentsInChildren<FixtureProbe>(includeInactive: true);

@@ -44,8 +44,20 @@ public class LevelAheadTests : IDisposable
         _f.Frame(); // start-up: the menu opens
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
         Assert.Null(Loading.PreparedLevel);
-        _f.Frame(); // the menu shows: the level is built, switched off
+        // The menu shows: the level is built a slice a frame (the least share of a frame there is), switched off, and
+        // nothing of it wakes while it is built.
+        Loading.BuildMillisecondsPerFrame = 0;
+        int frames = 0;
+        for (; frames < 1000 && Loading.PreparedLevel == null; frames++)
+        {
+            _f.Frame();
+            Assert.Equal(0, _f.World.Module<RenderRegistry>().RendererCount);
+            Assert.Null(_f.World.FindObjectOfType<LevelComponent>());
+        }
         var prepared = Loading.PreparedLevel;
+        Assert.NotNull(prepared);
+        int objects = prepared.GetComponentsInChildren<Transform>(includeInactive: true).Length;
+        Assert.Equal((objects + LevelLoadingSystem.BuildSlice - 1) / LevelLoadingSystem.BuildSlice, frames);
         Assert.NotNull(prepared);
         Assert.False(prepared.ActiveInHierarchy);
         Assert.Null(_f.World.FindObjectOfType<LevelComponent>()); // nothing of it is awake, drawn or colliding
@@ -74,7 +86,8 @@ public class LevelAheadTests : IDisposable
         _f.Frame();
         if (when.StartsWith("another", StringComparison.Ordinal))
         {
-            _f.Frame();
+            // The menu builds the level over as many frames as its share of each frame's time takes.
+            for (int i = 0; i < 600 && Loading.PreparedLevel == null; i++) _f.Frame();
             Assert.NotNull(Loading.PreparedLevel);
             Bootstrap.PlayerData.LevelNumberToLoad = 2;
         }
