@@ -4,7 +4,10 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
 
-/// <summary>The coming run's level is read at start-up and built asleep while the menu shows, so the tap only wakes it; a stand-in level plays instead.</summary>
+/// <summary>
+/// The coming run's level is read at start-up and built while the menu shows: what stands still wakes behind the menu,
+/// what moves sleeps until the tap, which only wakes it; a stand-in level plays instead.
+/// </summary>
 public class LevelAheadTests : IDisposable
 {
     private readonly GameFixture _f = new(); // its world's library has read nothing yet
@@ -37,19 +40,22 @@ public class LevelAheadTests : IDisposable
     [Theory]
     [InlineData(0, "resources/Levels/Level1")]
     [InlineData(2, "resources/Levels/Level2")]
-    public void ThePlayersLevelIsReadAtStartUpBuiltAsleepInTheMenuAndTheTapOnlyWakesIt(int stored, string expected)
+    public void ThePlayersLevelIsReadAtStartUpShownStillBehindTheMenuAndTheTapOnlyWakesWhatMoves(int stored, string expected)
     {
         MenuThenGame(new PlayerData { LevelNumberToLoad = stored });
         Assert.True(ContentLibrary.Current.HasTemplate(expected)); // read while the scene was built
         _f.Frame(); // start-up: the menu opens
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
         Assert.Null(Loading.PreparedLevel);
-        _f.Frame(); // the menu shows: the level is built, switched off
+        _f.Frame(); // the menu shows: the level is built, its still parts drawn behind the menu
         var prepared = Loading.PreparedLevel;
         Assert.NotNull(prepared);
-        Assert.False(prepared.ActiveInHierarchy);
-        Assert.Null(_f.World.FindObjectOfType<LevelComponent>()); // nothing of it is awake, drawn or colliding
-        Assert.Equal(0, _f.World.Module<RenderRegistry>().RendererCount);
+        Assert.True(prepared.ActiveInHierarchy);
+        Assert.True(_f.World.Module<RenderRegistry>().RendererCount > 0);
+        // Nothing that moves or ticks is awake: the animals, the way trail and the obstacles wait for the tap.
+        Assert.Null(_f.World.FindObjectOfType<AnimalController>());
+        Assert.Null(_f.World.FindObjectOfType<WayTrailController>());
+        Assert.False(prepared.GetComponent<LevelComponent>()!.ObstaclesParent.GameObject.ActiveSelf);
         long read = ContentLibrary.Current.ValuesRead;
 
         Bootstrap.ChangeGameState(EGamestate.Game, true);
@@ -58,7 +64,7 @@ public class LevelAheadTests : IDisposable
         Assert.True(prepared.ActiveInHierarchy);
         Assert.Equal(expected["resources/Levels/".Length..], prepared.Name);
         Assert.Single(Levels());
-        Assert.True(_f.World.Module<RenderRegistry>().RendererCount > 0);
+        Assert.NotNull(_f.World.FindObjectOfType<AnimalController>());
         Assert.Null(Loading.PreparedLevel);
         Assert.Equal(Math.Max(1, stored), Bootstrap.PlayerData.LevelNumberToLoad); // reading ahead wrote nothing
         _f.Frame();
