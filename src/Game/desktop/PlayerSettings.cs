@@ -19,6 +19,8 @@ public sealed class PlayerSettings
     public bool fullscreen;
     public Key steerLeft = DefaultSteerLeft;
     public Key steerRight = DefaultSteerRight;
+    /// <summary>The pale airplane of the level's best flight, flown beside the player's.</summary>
+    public bool ghost = true;
 
     /// <summary>Keys a player cannot steer with: they pause, resume or switch full screen.</summary>
     public static bool IsReserved(Key key) => key is Key.None or Key.Count or Key.Escape or Key.P or Key.F11 or Key.Enter;

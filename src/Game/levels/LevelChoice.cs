@@ -15,6 +15,8 @@ public static class LevelChoice
         public int Chosen;
         public int Flown;
         public bool FlownFromMap;
+        public bool EndsTheAuthoredLevels;
+        public double StartedAt;
     }
 
     private static State? Found => World.CurrentOrNull?.FindModule<State>();
@@ -46,13 +48,27 @@ public static class LevelChoice
         return player.LevelNumberToLoad <= 0 ? 1 : player.LevelNumberToLoad;
     }
 
-    /// <summary>Notes the template this run loaded, and whether it came from the map, for what the run's end records.</summary>
-    internal static void Started(int template, bool fromMap)
+    /// <summary>
+    /// Notes the template this run loaded, whether it came from the map and whether winning it ends the authored levels,
+    /// and starts the flight's clock, for what the run's end records.
+    /// </summary>
+    internal static void Started(int template, bool fromMap, bool endsTheAuthoredLevels)
     {
         var state = World.Current.Module<State>();
         state.Flown = template;
         state.FlownFromMap = fromMap;
+        state.EndsTheAuthoredLevels = endsTheAuthoredLevels;
+        state.StartedAt = World.Current.Clock.FixedTimeExact;
     }
+
+    /// <summary>
+    /// Game seconds since the run under way started, counted in physics steps, so a flight lasts as long at any frame
+    /// rate and a pause does not count.
+    /// </summary>
+    public static float FlightSeconds => Found is { } state ? (float)(World.Current.Clock.FixedTimeExact - state.StartedAt) : 0f;
+
+    /// <summary>Whether a win of the run under way is the win of the last authored level, flown in order.</summary>
+    public static bool EndsTheAuthoredLevels => Found?.EndsTheAuthoredLevels ?? false;
 
     /// <summary>The template of the run under way (or last flown in this world); 0 before any run, or for a level file.</summary>
     public static int Flown => Found?.Flown ?? 0;

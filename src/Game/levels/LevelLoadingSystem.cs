@@ -51,7 +51,9 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
             ?? throw new RunFailedException($"{file}: the level template has no LevelComponent on its root '{level.Name}'");
         game.LevelComponent.ObstaclesParent.GameObject.SetActive(false);
         // A level file played in place of the templates has no number of its own to keep bests under.
-        LevelChoice.Started(LevelInstead == null ? number : 0, LevelChoice.IsMapFlight);
+        bool mapFlight = LevelChoice.IsMapFlight;
+        bool lastAuthored = !mapFlight && config != null && player.CurrenLevelRandomPatternAndLevel.x == 0 && player.LevelNumberToLoad >= config.MaxLevelsInGame;
+        LevelChoice.Started(LevelInstead == null ? number : 0, mapFlight, lastAuthored);
         RunFailure.Started();
         ProductAnalytics.Instance.LogEvent("level start", new Dictionary<string, object?> { ["level"] = player.LevelScore + 1 });
     }
