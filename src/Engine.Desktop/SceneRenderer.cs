@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
     private readonly SceneBatches _batches = new();
+    private readonly GroundTextPainter _groundText = new();
     private Matrix4x4[] _shadowMatrices = new Matrix4x4[256];
     private Shader _shadowShader;
 
@@ -97,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowMaterial = LoadMaterialDefault();
         _shadowMaterial.Shader = _shadowShader;
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
+        _groundText.Load();
         _loaded = true;
     }
 
@@ -166,6 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLighting(light, eye, horizon);
         if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
+        _groundText.Draw(_batches.GroundTexts, light, eye, horizon);
         DrawShadows(eye, light);
         if (!_batchesDrawn) WarmBatchShader(transparent: true);
         DrawBatches(transparent: true);
@@ -290,5 +293,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         UnloadTexture(_blob);
         UnloadShader(_shader);
         UnloadShader(_shadowShader);
+        _groundText.Unload();
     }
 }

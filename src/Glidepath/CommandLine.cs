@@ -27,6 +27,8 @@ public sealed class CommandLine
     public int? Template { get; private set; }
     /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
     public int? Runs { get; private set; }
+    /// <summary>Watch the content and the level file even in a scripted or headless run (a window the player opens watches anyway).</summary>
+    public bool Watch { get; private set; }
     /// <summary>Print the help and end.</summary>
     public bool Help { get; private set; }
     /// <summary>Print the version and end.</summary>
@@ -59,6 +61,8 @@ public sealed class CommandLine
           --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted
           --frames N         stop after N frames (at most 2147483647)
           --seed N           seed of the game's random generator
+          --watch            watch the content folder and the level file in a scripted or headless run too, as a
+                             window the player opens does: a saved change comes in at the next restart (or F5)
 
         Measurements:
           --report           print one JSON line at exit (one per run with --runs): states, coins, outcome, frame times
@@ -67,6 +71,9 @@ public sealed class CommandLine
         Other:
           --help, -h         print this help and exit
           --version          print the version and exit
+
+        Window keys: F11 or Alt+Enter full screen; F2 the free camera, F3 the map from above (the game waits under
+        them); F5 reloads the content and restarts the run from the menu.
 
         Exit codes: 0 the run ended as asked; 1 the game could not play (a content error, a run that could not be
         played, fewer runs than asked within the frames); 2 a usage error (a bad option, a data folder, level file or
@@ -112,6 +119,7 @@ public sealed class CommandLine
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
+                case "--watch": c.Watch = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Glidepath.Desktop;
 using Glidepath.Engine;
@@ -98,6 +99,21 @@ public static class Program
         });
     }
 
+    /// <summary>
+    /// The content folder a designer edits: the one given with --content, else the checkout's content that a development
+    /// build copied beside the executable (when it is still there), else the one the game plays.
+    /// </summary>
+    private static string EditedContent(CommandLine options, World world)
+    {
+        if (options.ContentDir != null) return world.Content.Root;
+        foreach (var meta in typeof(Program).Assembly.GetCustomAttributes(typeof(AssemblyMetadataAttribute), false))
+        {
+            if (meta is not AssemblyMetadataAttribute { Key: "Glidepath.ContentSource", Value: { } source }) continue;
+            if (File.Exists(Path.Combine(source, ContentLibrary.BuildListFile))) return Path.GetFullPath(source);
+        }
+        return world.Content.Root;
+    }
+
     private static ContentLibrary OpenContent(string folder)
     {
         if (!File.Exists(Path.Combine(folder, ContentLibrary.BuildListFile)))
@@ -109,6 +125,9 @@ public static class Program
     public static int Run(CommandLine options, TextWriter output, TextWriter? error = null)
     {
         using var world = StartWorld(options);
+        using var reload = options.Watch ? GameReload.Attach(world, options.LevelFile, watch: true, EditedContent(options, world)) : null;
+        // The files change in real time, however fast the frames go.
+        var watchClock = Stopwatch.StartNew();
 
         int frames = options.FrameLimit(FramesPerRun, DefaultHeadlessFrames);
         var hands = new Hands(options.TapStart, Pilot(options));
@@ -120,7 +139,11 @@ public static class Program
         {
             FrameTime = HeadlessFrameTime,
             Frames = frames,
-            BeforeStep = hands.BeforeFrame,
+            BeforeStep = w =>
+            {
+                reload?.Tick(watchClock.Elapsed.TotalSeconds, reloadKey: false);
+                hands.BeforeFrame(w);
+            },
             AfterStep = w =>
             {
                 // A run that cannot be played ends a run without a window: there is no one to read the menu's note.
@@ -174,16 +197,22 @@ public static class Program
     public static bool IsScripted(CommandLine options) =>
         options.Frames != null || options.ScreenshotPath != null || options.TapStart || options.Autopilot || options.Joystick != null;
 
-    /// <summary>Opens the game window; the frame time is the real one.</summary>
+    /// <summary>
+    /// Opens the game window; the frame time is the real one. The content folder and the level file are watched (unless
+    /// a script drives the run without --watch): a saved change comes in at the next restart, or at once with F5.
+    /// </summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
+        using var reload = GameReload.Attach(world, options.LevelFile, watch: !scripted || options.Watch, EditedContent(options, world));
+        var reloadClock = Stopwatch.StartNew();
+        DesktopHost? host = null;
         var placement = scripted ? null : WindowPlacementStore.Load();
         var hands = new Hands(options.TapStart, Pilot(options));
         var watcher = new OutcomeWatcher();
-        var host = new DesktopHost(new DesktopHostOptions
+        host = new DesktopHost(new DesktopHostOptions
         {
             Name = "Glidepath",
             Title = "Glidepath",
@@ -203,9 +232,13 @@ public static class Program
                 // A script's hands let go once a run could not be played, so the menu stands with its note to the end.
                 if (!scripted || Orvel.RunFailure.Count == 0) hands.BeforeFrame(w);
             },
+            // Also while the free camera holds the game: a saved change is read, and F5 reloads, under it too.
+            EveryFrame = (_, keys) => reload.Tick(reloadClock.Elapsed.TotalSeconds, keys.GetKeyDown(GameReload.ReloadKey)),
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
         });
+        // The run that F5 restarts is seen through the game's own camera.
+        reload.BeforeRestart = () => host.FreeCamera.TurnOff(world);
         int code = host.Run(world, error);
         if (!scripted && host.Placement is { } closedAt) WindowPlacementStore.Save(closedAt);
         if (code != 0) return code;

@@ -163,6 +163,26 @@ public class CommandLineTests
         Assert.Equal(["1", "1"], events.Where(e => e.Name == "level_fail").Select(e => e.Value));
     }
 
+    [Fact]
+    public void AHeadlessRunAskedToWatchPlaysAsAnyOther()
+    {
+        Assert.True(CommandLine.Parse(["--headless", "--watch"]).Watch);
+        Assert.False(CommandLine.Parse(["--headless"]).Watch);
+        string dataDir = Directory.CreateTempSubdirectory("glidepath-cli-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            int code = Program.Run(CommandLine.Parse(["--headless", "--watch", "--tap-start", "--frames", "60", "--report", "--data-dir", dataDir]), output);
+            Assert.Equal(0, code);
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().Trim());
+            Assert.Equal("Game", json.RootElement.GetProperty("gameState").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("-1,0", -1f, 0f)]
     [InlineData("0.25,-0.5", 0.25f, -0.5f)]

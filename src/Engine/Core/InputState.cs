@@ -11,6 +11,8 @@ public enum Key
     Left, Right, Up, Down,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // For tools in the window (the level editor): later in the list, so the game's keys keep their numbers.
+    Delete, LeftAlt, RightAlt, Home, End, Minus, Equal, Period, Comma, LeftBracket, RightBracket,
     Count,
 }
 
@@ -71,15 +73,24 @@ public sealed class InputState
     private readonly bool[] _padNext = new bool[GamepadButtons];
     private readonly float[] _axes = new float[GamepadAxes];
     private Vector2 _pointerNextPosition;
+    private float _wheelNext;
     private float _rumbleSeconds;
+    // Characters typed since the last frame, for text fields; a fixed buffer, so typing allocates nothing.
+    private readonly char[] _text = new char[32];
+    private readonly char[] _textNext = new char[32];
+    private int _textLength, _textNextLength;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>How far the mouse wheel turned since the last frame, in notches (away from the user positive).</summary>
+    public float PointerWheel { get; private set; }
 
     public bool GamepadConnected { get; set; }
 
     // Writing side: the host or a test sets what the devices report.
     public void SetPointerPosition(Vector2 position) => _pointerNextPosition = position;
     public void SetPointerButton(PointerButton button, bool down) => _pointerNext[(int)button] = down;
+    public void SetPointerWheel(float notches) => _wheelNext = notches;
 
     /// <summary>
     /// The device saw the button go down since the last frame, whatever it is now: a press and release that both
@@ -93,6 +104,12 @@ public sealed class InputState
     public void SetGamepadButton(GamepadButton button, bool down) => _padNext[(int)button] = down;
     public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
+    /// <summary>Adds a character typed since the last frame; past the buffer's length the rest of the frame's typing is dropped.</summary>
+    public void AddText(char c)
+    {
+        if (_textNextLength < _textNext.Length) _textNext[_textNextLength++] = c;
+    }
+
     /// <summary>Releases everything (used when the window loses focus).</summary>
     public void ReleaseAll()
     {
@@ -102,6 +119,8 @@ public sealed class InputState
         Array.Clear(_pointerReleaseNoted);
         Array.Clear(_padNext);
         Array.Clear(_axes);
+        _wheelNext = 0f;
+        _textNextLength = 0;
     }
 
     /// <summary>
@@ -142,8 +161,14 @@ public sealed class InputState
     }
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
 
-    /// <summary>Called by the world at the start of each frame.</summary>
-    internal void Advance()
+    /// <summary>The characters typed this frame, in order.</summary>
+    public ReadOnlySpan<char> TypedText => _text.AsSpan(0, _textLength);
+
+    /// <summary>
+    /// Turns what was written into this frame's state and edges. The world does it at the start of each step; a host
+    /// that reads the devices for itself (its own keys, a free camera) does it once a frame for an input of its own.
+    /// </summary>
+    public void Advance()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_keysNext, _keys, _keys.Length);
@@ -163,6 +188,11 @@ public sealed class InputState
         Array.Copy(_pad, _padPrev, _pad.Length);
         Array.Copy(_padNext, _pad, _pad.Length);
         PointerPosition = _pointerNextPosition;
+        PointerWheel = _wheelNext;
+        _wheelNext = 0f;
+        Array.Copy(_textNext, _text, _textNextLength);
+        _textLength = _textNextLength;
+        _textNextLength = 0;
     }
 }
 

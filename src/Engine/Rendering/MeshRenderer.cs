@@ -48,6 +48,10 @@ public sealed class MeshRenderer : Behaviour, IPoseListener
     [NonSerialized] internal int MovingIndex = -1;
     [NonSerialized] internal float Ground;
     [NonSerialized] internal int GroundVersion = -1;
+    /// <summary>How far it has faded for standing in the way of what must stay in sight (0 clear, 1 faded).</summary>
+    [NonSerialized] internal float SightFade;
+    /// <summary>The part of its own opacity it is drawn with.</summary>
+    [NonSerialized] internal float Opacity = 1f;
 
     protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
 

@@ -31,10 +31,10 @@ internal sealed class LiveGame : IDisposable
 
     public IReadOnlyList<string> Seen => _seen;
 
-    public static LiveGame Start(IReadOnlyList<string> args)
+    public static LiveGame Start(IReadOnlyList<string> args, string executable = GameProcess.Game)
     {
         Assert.True(Tool("xdotool", "version").Exit == 0, "the window tests press keys with xdotool (.ci/run installs it)");
-        return new LiveGame(Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the game"));
+        return new LiveGame(Process.Start(GameProcess.StartInfo(args, executable)) ?? throw new InvalidOperationException("could not start the game"));
     }
 
     /// <summary>Reads the game's output until a line with <paramref name="text"/> comes; fails if the game ends first.</summary>

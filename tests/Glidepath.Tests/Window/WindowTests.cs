@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 
 namespace Glidepath.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public class WindowTests(ITestOutputHelper log)
 {
     [WindowFact]
