@@ -121,7 +121,7 @@ public class HangarPanel : Behaviour
     {
         var player = Bootstrap.PlayerData;
         var worn = Hangar.Chosen(_catalog);
-        _coinsLabel?.SetInteger(player.CoinsOverall);
+        if (_coinsLabel != null) _coinsLabel.Text = Price(player.CoinsOverall);
         foreach (var tile in _tiles)
         {
             var livery = tile.Livery!;

@@ -159,6 +159,8 @@ public class LevelsMapPanel : Behaviour
         if (!IsOpenTo(template, player, ProgressStore.Current)) return;
         if (template == OrderNext(player)) LevelChoice.Clear();
         else LevelChoice.Choose(template);
+        // The badge was written for the order's level when the menu opened.
+        GameObject.World.FindObjectOfType<LevelDisplaySystem>(includeInactive: true)?.Show();
         Close();
         Bootstrap.ChangeGameState(EGamestate.Game, true);
     }

@@ -72,11 +72,9 @@ public class MenuShowcaseSystem : GameSystem, IIniting
         var at = _pivot + new Vector3(0f, MathF.Sin(_time * 1.3f) * _bobHeight, 0f);
         var turn = Euler.ToQuaternion(new Vector3(0f, _heading, MathF.Sin(_time * 0.9f) * 6f));
         _shown!.Transform.SetPositionAndRotation(at, turn);
-        // The camera's lens fits the width of a portrait screen; a wider one steps back so the airplane keeps its
-        // size within the menu's card (which is as tall as the screen's shorter side).
-        var screen = GameObject.World.Screen;
-        float wider = Math.Max(1f, screen.Width / (float)Math.Max(1, Math.Min(screen.Width, screen.Height)));
-        var eye = _pivot + _cameraOffset * wider;
+        // The lens holds the view's height at every window shape, so the camera stands where it does in portrait: a
+        // landscape window sees more scenery to the sides, not a smaller airplane.
+        var eye = _pivot + _cameraOffset;
         var look = _pivot + _lookOffset;
         _camera.Transform.SetPositionAndRotation(eye, LookRotation(look - eye));
     }
