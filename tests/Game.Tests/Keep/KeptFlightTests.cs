@@ -123,6 +123,19 @@ public sealed class KeptFlightTests : IDisposable
         var best = ProgressStore.Current.Of(1)!;
         Assert.Equal((2, 1, 5, 3), (best.Tries, best.Wins, best.Multiplier, best.Stars));
         Assert.Equal(paid.Reward, GhostStore.Best(1)!.Score.Reward);
+
+        // RETRY and the start button fly the map's level again, and the order still waits at level 2.
+        var tap = new PointerTap();
+        for (int i = 0; i < 600 && Bootstrap.GetCurrentGamestate() != EGamestate.Game; i++)
+        {
+            tap.BeforeFrame(_g.World, Bootstrap.GetCurrentGamestate() == EGamestate.Lose
+                ? _g.World.FindObjectOfType<LoseUIScreen>()?.RestartButton
+                : _g.World.FindObjectOfType<MenuUIScreen>()?.TapToStartButton);
+            _g.Step();
+        }
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(1, LevelChoice.Flown);
+        Assert.Equal((2, 1), (Record().LevelNumberToLoad, Record().LevelScore));
     }
 
     private List<Label> Labels(bool includeInactive)
