@@ -61,14 +61,19 @@ public class LiveryPainter : Behaviour
             if (renderer != null) renderer.Color = color;
     }
 
-    private static void Show(GameObject[] groups, bool shown, Color color)
+    private readonly List<MeshRenderer> _pieces = new();
+
+    // Reuses one list, so trying liveries on in the hangar builds nothing.
+    private void Show(GameObject[] groups, bool shown, Color color)
     {
         foreach (var group in groups)
         {
             if (group == null) continue;
             group.SetActive(shown);
             if (!shown) continue;
-            foreach (var renderer in group.GetComponentsInChildren<MeshRenderer>()) renderer.Color = color;
+            group.GetComponentsInChildren(_pieces);
+            foreach (var renderer in _pieces) renderer.Color = color;
+            _pieces.Clear();
         }
     }
 }

@@ -5,8 +5,9 @@ using Orvel;
 
 /// <summary>
 /// The hangar: every livery of the catalog as a tile with its colours and its price. A tap picks one and shows it on
-/// the airplane behind the panel; the action button buys it (its price comes off the coins, saved at once), wears an
-/// owned one, or says how many coins are missing. Closing puts the worn livery back on the airplane.
+/// the airplane behind the panel, and so does moving the keyboard's or the gamepad's focus onto one; the action button
+/// buys it (its price comes off the coins, saved at once), wears an owned one, or says how many coins are missing.
+/// Closing puts the worn livery back on the airplane.
 /// </summary>
 public class HangarPanel : Behaviour
 {
@@ -34,6 +35,9 @@ public class HangarPanel : Behaviour
     private readonly List<LiveryTile> _tiles = new();
     private LiveryTile? _selected;
 
+    /// <summary>What the panel says of each tile's livery when it is picked, by tile: written when the coins or the owned liveries change, so a pick builds no text.</summary>
+    private readonly List<(string Action, string Status, bool Can)> _offers = new();
+
     /// <summary>Raised when BACK closes the hangar (the menu shows its coins again).</summary>
     public event Action? Closed;
 
@@ -60,6 +64,7 @@ public class HangarPanel : Behaviour
             var chosen = tile;
             tile.Button.onClick.AddListener(() => Tapped(chosen));
             _tiles.Add(tile);
+            _offers.Add(("", "", false));
         }
         Lay();
         _focus?.Changed();
@@ -72,6 +77,7 @@ public class HangarPanel : Behaviour
         LastPurchase = null;
         foreach (var hidden in _hiddenWhileOpen) hidden.SetActive(false);
         Content.SetActive(true);
+        Refresh();
         Select(TileOf(Hangar.Chosen(_catalog)));
         _focus?.Focus(_selected?.Button);
     }
@@ -91,14 +97,31 @@ public class HangarPanel : Behaviour
     private void Tapped(LiveryTile tile)
     {
         Select(tile);
-        _focus?.Focus(_actionButton);
+        KeepFocusNear(tile);
     }
+
+    // On to the action button when it can be pressed; otherwise the focus stays on the tile, not on the first one.
+    private void KeepFocusNear(LiveryTile tile) => _focus?.Focus(ActionButton.Interactable ? ActionButton : tile.Button);
 
     private void Select(LiveryTile? tile)
     {
         _selected = tile;
-        Refresh();
+        ShowPicked();
         if (tile?.Livery != null) _showcase?.Wear(tile.Livery);
+    }
+
+    // The focus moved onto another tile by the keys or the stick: it is picked, as a tap would (the focus stays).
+    protected override void Update()
+    {
+        if (_focus == null || !IsOpen) return;
+        var focused = _focus.Focused;
+        if (focused == null || focused == _selected?.Button) return;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            if (_tiles[i].Button != focused) continue;
+            Select(_tiles[i]);
+            return;
+        }
     }
 
     /// <summary>Buys the picked livery, or wears it when it is owned already.</summary>
@@ -114,43 +137,43 @@ public class HangarPanel : Behaviour
         }
         else LastPurchase = Hangar.Buy(_catalog, livery, player);
         Refresh();
+        KeepFocusNear(_selected!);
     }
 
-    /// <summary>Every tile's price or state, the coins, and what the action button offers for the picked livery.</summary>
+    /// <summary>Every tile's price or state, the coins, and what the action button offers for each livery and the picked one.</summary>
     public void Refresh()
     {
         var player = Bootstrap.PlayerData;
         var worn = Hangar.Chosen(_catalog);
         if (_coinsLabel != null) _coinsLabel.Text = Price(player.CoinsOverall);
-        foreach (var tile in _tiles)
+        string have = "YOU HAVE " + Price(player.CoinsOverall);
+        for (int i = 0; i < _tiles.Count; i++)
         {
-            var livery = tile.Livery!;
-            tile.PriceLabel.Text = livery == worn ? "FLYING" : Hangar.Owns(_catalog, livery) ? "OWNED" : livery.price.ToString(CultureInfo.InvariantCulture) + " COINS";
-            tile.Face.Color = tile == _selected ? _pickedColor : livery == worn ? _wornColor : _tileColor;
+            var livery = _tiles[i].Livery!;
+            bool owned = Hangar.Owns(_catalog, livery);
+            _tiles[i].PriceLabel.Text = livery == worn ? "FLYING" : owned ? "OWNED" : Price(livery.price);
+            int missing = livery.price - player.CoinsOverall;
+            _offers[i] = livery == worn ? ("FLYING", "YOUR AIRPLANE WEARS IT", false)
+                : owned ? ("FLY THIS ONE", "YOURS: WEAR IT IN FLIGHT", true)
+                : missing > 0 ? (Price(livery.price), missing.ToString(CultureInfo.InvariantCulture) + " MORE COINS NEEDED", false)
+                : ("BUY FOR " + Price(livery.price), have, true);
         }
-        var picked = _selected?.Livery;
-        if (picked == null) return;
-        if (_nameLabel != null) _nameLabel.Text = picked.name;
-        bool owned = Hangar.Owns(_catalog, picked);
-        int missing = picked.price - player.CoinsOverall;
-        string action, status;
-        bool can;
-        if (picked == worn)
+        ShowPicked();
+    }
+
+    /// <summary>The tiles' colours and the picked livery's name, offer and state, from what <see cref="Refresh"/> wrote.</summary>
+    private void ShowPicked()
+    {
+        var worn = Hangar.Chosen(_catalog);
+        for (int i = 0; i < _tiles.Count; i++)
         {
-            (action, status, can) = ("FLYING", "YOUR AIRPLANE WEARS IT", false);
+            var tile = _tiles[i];
+            tile.Face.Color = tile == _selected ? _pickedColor : tile.Livery == worn ? _wornColor : _tileColor;
         }
-        else if (owned)
-        {
-            (action, status, can) = ("FLY THIS ONE", "YOURS: WEAR IT IN FLIGHT", true);
-        }
-        else if (missing > 0)
-        {
-            (action, status, can) = (Price(picked.price), missing.ToString(CultureInfo.InvariantCulture) + " MORE COINS NEEDED", false);
-        }
-        else
-        {
-            (action, status, can) = ("BUY FOR " + Price(picked.price), "YOU HAVE " + player.CoinsOverall.ToString(CultureInfo.InvariantCulture) + " COINS", true);
-        }
+        int picked = _selected == null ? -1 : _tiles.IndexOf(_selected);
+        if (picked < 0) return;
+        if (_nameLabel != null) _nameLabel.Text = _selected!.Livery!.name;
+        var (action, status, can) = _offers[picked];
         if (_actionLabel != null) _actionLabel.Text = action;
         if (_statusLabel != null) _statusLabel.Text = status;
         ActionButton.Interactable = can;

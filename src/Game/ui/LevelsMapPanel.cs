@@ -5,8 +5,8 @@ using Orvel;
 
 /// <summary>
 /// The levels map: every authored level as a tile with its stars and bests, in rows of the order they are played.
-/// A level played so far can be flown again from here: a tap picks a tile and shows its bests, a second tap or FLY
-/// flies it. Such a flight pays its coins and counts its bests, but the level order stays where it was; choosing the
+/// A level played so far can be flown again from here: a tap (or the keyboard's or gamepad's focus) picks a tile and
+/// shows its bests, a second tap, Enter or FLY flies it. Such a flight pays its coins and counts its bests, but the level order stays where it was; choosing the
 /// order's own next level flies it in order. Levels not reached yet stand locked.
 /// </summary>
 public class LevelsMapPanel : Behaviour
@@ -37,6 +37,9 @@ public class LevelsMapPanel : Behaviour
     private readonly List<LevelTile> _tiles = new();
     private LevelTile? _selected;
 
+    /// <summary>Each tile's heading and bests for the detail lines, by tile: written when the map opens, so a pick builds no text.</summary>
+    private readonly List<(string Title, string Bests)> _details = new();
+
     public IReadOnlyList<LevelTile> Tiles => _tiles;
     public bool IsOpen => Content.ActiveSelf;
     public Button FlyButton => _flyButton ?? throw new InvalidOperationException($"LevelsMapPanel on '{GameObject.Path}': _flyButton is not set");
@@ -59,6 +62,8 @@ public class LevelsMapPanel : Behaviour
             var chosen = tile;
             tile.Button.onClick.AddListener(() => Tapped(chosen));
             _tiles.Add(tile);
+            string name = TitleOf(template);
+            _details.Add((name.Length > 0 ? tile.Number.Text + " · " + name : tile.Number.Text, ""));
         }
         Lay();
         _focus?.Changed();
@@ -76,6 +81,20 @@ public class LevelsMapPanel : Behaviour
     }
 
     public void Close() => Content.SetActive(false);
+
+    // The focus moved onto another open tile by the keys or the stick: it is picked, as a tap would (the focus stays).
+    protected override void Update()
+    {
+        if (_focus == null || !IsOpen) return;
+        var focused = _focus.Focused;
+        if (focused == null || focused == _selected?.Button) return;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            if (_tiles[i].Button != focused) continue;
+            Select(_tiles[i]);
+            return;
+        }
+    }
 
     /// <summary>The level the order flies next: the record's template, level 1 for a fresh record.</summary>
     public static int OrderNext(PlayerData player) => player.LevelNumberToLoad <= 0 ? 1 : player.LevelNumberToLoad;
@@ -96,10 +115,12 @@ public class LevelsMapPanel : Behaviour
         var player = Bootstrap.PlayerData;
         var progress = ProgressStore.Current;
         int next = OrderNext(player);
-        foreach (var tile in _tiles)
+        for (int i = 0; i < _tiles.Count; i++)
         {
+            var tile = _tiles[i];
             bool open = IsOpenTo(tile.Template, player, progress);
             var best = progress.Of(tile.Template);
+            _details[i] = (_details[i].Title, BestsLine(best));
             tile.Button.Interactable = open;
             tile.ShowStars(open ? best?.Stars ?? 0 : 0, _starLit, _starDim);
             tile.Bests.Text = !open ? "LOCKED"
@@ -129,11 +150,9 @@ public class LevelsMapPanel : Behaviour
         int next = OrderNext(Bootstrap.PlayerData);
         foreach (var t in _tiles) Paint(t, next);
         if (tile == null) return;
-        var best = ProgressStore.Current.Of(tile.Template);
-        string title = "LEVEL " + tile.Template.ToString(CultureInfo.InvariantCulture);
-        string name = TitleOf(tile.Template);
-        if (_detailTitle != null) _detailTitle.Text = name.Length > 0 ? title + " · " + name : title;
-        if (_detailBests != null) _detailBests.Text = BestsLine(best);
+        var (title, bests) = _details[_tiles.IndexOf(tile)];
+        if (_detailTitle != null) _detailTitle.Text = title;
+        if (_detailBests != null) _detailBests.Text = bests;
         if (_flyLabel != null) _flyLabel.Text = tile.Template == next && !LevelChoice.IsMapFlight ? "FLY NEXT" : "FLY AGAIN";
         FlyButton.Interactable = tile.Button.Interactable;
     }

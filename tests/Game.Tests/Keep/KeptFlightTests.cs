@@ -200,6 +200,7 @@ public sealed class KeptFlightTests : IDisposable
         _g.Click(HangarScreen.ActionButton);
         _g.Click(HangarScreen.ActionButton); // now FLYING: a second press takes nothing
         Assert.Equal(Purchase.Bought, HangarScreen.LastPurchase);
+        Assert.Same(meadow, HangarScreen.Selected); // the pick stays on what was bought
         Assert.Equal(1000 - meadow.Livery!.price, Bootstrap.PlayerData.CoinsOverall);
         Assert.Equal(1000 - meadow.Livery.price, Record().CoinsOverall);
         _g.Click(HangarScreen.BackButton);

@@ -76,6 +76,55 @@ public sealed class MenuScreensTests : IDisposable
     }
 
     [Fact]
+    public void TheFocusPicksWhatItLandsOnTheHangarTriesTheLiveryOnAndEnterOnAMapTileFliesIt()
+    {
+        SaveExtension.Save(new PlayerData { LevelNumberToLoad = 4, LevelScore = 3, CoinsOverall = 500 }, Bootstrap.saveKey);
+        ProgressStore.Current.RecordWin(2, 4, 60, 31.25f, 2);
+        ProgressStore.Save();
+        _g.Load();
+        _g.Step(2);
+        var showcase = _g.World.FindObjectOfType<MenuShowcaseSystem>()!;
+        var hangar = _g.World.FindObjectOfType<HangarPanel>(includeInactive: true)!;
+        _g.Press(Key.Right);
+        _g.Press(Key.Enter);
+        Assert.True(hangar.IsOpen);
+        _g.Press(Key.Right);
+        _g.Step();
+        Assert.Equal("meadow", hangar.Selected!.Livery!.id);
+        Assert.Same(hangar.Selected.Livery, showcase.Worn);
+        Assert.True(hangar.ActionButton.Interactable); // 400 of 500 coins
+        _g.Press(Key.Right);
+        _g.Step();
+        Assert.Equal("midnight", hangar.Selected!.Livery!.id);
+        Assert.Equal("300 MORE COINS NEEDED", hangar.StatusLabel!.Text);
+        Assert.False(hangar.ActionButton.Interactable);
+        _g.Press(Key.Escape);
+        Assert.Equal("classic", showcase.Worn!.id); // only tried on
+        Assert.Equal(500, Bootstrap.PlayerData.CoinsOverall);
+
+        var map = _g.World.FindObjectOfType<LevelsMapPanel>(includeInactive: true)!;
+        _g.Press(Key.Left);
+        _g.Press(Key.Left);
+        _g.Press(Key.Enter);
+        Assert.True(map.IsOpen);
+        _g.Press(Key.Left);
+        _g.Press(Key.Left);
+        _g.Step();
+        Assert.Equal(2, map.Selected!.Template);
+        Assert.Contains(Labels(), l => l.IsActiveAndEnabled && l.Text == "BEST x4 · 60 COINS · 31.3 S · 1 TRY");
+        _g.Press(Key.Enter);
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(2, LevelChoice.Flown);
+    }
+
+    private List<Label> Labels()
+    {
+        var labels = new List<Label>();
+        _g.World.FindObjectsOfType(labels, includeInactive: false);
+        return labels;
+    }
+
+    [Fact]
     public void TheGamepadsStickMovesTheFocusOncePerPushAndAPressesIt()
     {
         _g.Load();
