@@ -13,7 +13,8 @@ internal static class ShippedFlight
         file = null;
         ContentTypes.Register(typeof(Bootstrap).Assembly);
         if (scenery <= 1) return null;
-        var library = ContentLibrary.ForGame();
+        // As the game plays a stress copy with --large-content.
+        var library = new ContentLibrary(ContentLibrary.GameContentRoot) { SizeLimits = ContentSizeLimits.Large };
         file = Path.Combine(Path.GetTempPath(), $"glidepath-stress-{Guid.NewGuid():N}.json");
         var level = ContentFile.Locate(library.FullPath("resources/Levels/Level1.json"));
         new StressCopy { Scale = scenery }.Write(level, file);

@@ -63,7 +63,8 @@ public sealed class StressCopy
     /// <summary>Writes the copy of <paramref name="level"/> to <paramref name="outFile"/> in the writer's layout.</summary>
     public Result Write(ContentFile level, string outFile)
     {
-        var library = new ContentLibrary(level.Root);
+        // The copy is large on purpose: it is checked against the limits a launch with --large-content holds it to.
+        var library = new ContentLibrary(level.Root) { SizeLimits = ContentSizeLimits.Large };
         var template = library.LoadTemplate(level.AssetPath);
         using var world = new World(seed: 1);
         var draft = ContentDraft.Of(world, template);

@@ -133,7 +133,7 @@ public sealed class GameReload : IDisposable
         using var scope = _world.Enter();
         try
         {
-            var library = new ContentLibrary(_root);
+            var library = new ContentLibrary(_root) { SizeLimits = _world.Content.SizeLimits };
             var scenes = GameContent.BuildList(library);
             if (_levelFile != null)
             {

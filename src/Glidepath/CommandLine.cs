@@ -29,6 +29,8 @@ public sealed class CommandLine
     public int? Runs { get; private set; }
     /// <summary>Watch the content and the level file even in a scripted or headless run (a window the player opens watches anyway).</summary>
     public bool Watch { get; private set; }
+    /// <summary>Hold the content to limits of size ten times the game's (a stress copy made large on purpose).</summary>
+    public bool LargeContent { get; private set; }
     /// <summary>Print the help and end.</summary>
     public bool Help { get; private set; }
     /// <summary>Print the version and end.</summary>
@@ -52,6 +54,8 @@ public sealed class CommandLine
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
           --size WxH         (window) open the window this many pixels wide and high (like 1280x720), not full screen
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
+          --large-content    allow content ten times as large as the game's limits (objects, array items) for this
+                             launch: a stress copy of 20 or 50 times a level's scenery; never for a file from elsewhere
 
         Scripted runs:
           --headless         run without a window, in fixed frames of 1/60 s
@@ -120,6 +124,7 @@ public sealed class CommandLine
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
                 case "--watch": c.Watch = true; break;
+                case "--large-content": c.LargeContent = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");

@@ -84,6 +84,7 @@ public static class Program
     {
         var compiling = CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly, typeof(GameWorld).Assembly);
         var content = options.ContentDir is { } folder ? OpenContent(folder) : ContentLibrary.ForGame();
+        if (options.LargeContent) content.SizeLimits = ContentSizeLimits.Large;
         GameContent.RegisterGameTypes();
         EngineWarmup.Rehearse();
         GameRehearsal.Run(content, Pilot(options));

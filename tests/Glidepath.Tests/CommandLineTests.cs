@@ -164,6 +164,32 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ALevelPastTheGamesLimitsOfSizePlaysOnlyWithLargeContent()
+    {
+        // Level 1 with more loose objects under its root than one array may hold: a stress copy's size.
+        string shipped = File.ReadAllText(Path.Combine(Glidepath.Engine.ContentLibrary.GameContentRoot, "resources/Levels/Level1.json"));
+        int children = shipped.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        string padding = string.Concat(Enumerable.Repeat("{ \"name\": \"Pad\" },", Glidepath.Engine.ContentLimits.MaxArrayItems + 1));
+        string dir = Directory.CreateTempSubdirectory("glidepath-large-").FullName;
+        try
+        {
+            string level = Path.Combine(dir, "Large.json");
+            File.WriteAllText(level, shipped[..children] + padding + shipped[children..]);
+            string[] run = ["--headless", "--level", level, "--tap-start", "--frames", "30", "--data-dir", Path.Combine(dir, "data")];
+
+            var refused = Assert.Throws<Glidepath.Play.LevelFileException>(() => Program.Run(CommandLine.Parse(run), new StringWriter()));
+            Assert.Contains($"an array of more than {Glidepath.Engine.ContentLimits.MaxArrayItems} items", refused.Message);
+
+            Assert.True(CommandLine.Parse([.. run, "--large-content"]).LargeContent);
+            Assert.Equal(0, Program.Run(CommandLine.Parse([.. run, "--large-content"]), new StringWriter()));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AHeadlessRunAskedToWatchPlaysAsAnyOther()
     {
         Assert.True(CommandLine.Parse(["--headless", "--watch"]).Watch);

@@ -84,7 +84,7 @@ internal sealed class ContentDocument : IContentRefs
     /// <summary>Prepares a template (one root object) or a scene (<c>{ "objects": [ ... ] }</c>).</summary>
     public static ContentDocument Parse(ContentLibrary library, string file, string text, bool scene)
     {
-        using var content = ContentText.Parse(file, text);
+        using var content = ContentText.Parse(file, text, library.SizeLimits.ArrayItems);
         var root = content.Root;
         var document = new ContentDocument(library, file, scene) { Trivia = content.Trivia };
         var reader = new ContentValueReader(library, content, document);
@@ -302,11 +302,12 @@ internal sealed class ContentDocument : IContentRefs
     private void Expand(ContentValueReader reader, JsonElement at, string path, string? templatePath, int objects, int components)
     {
         string copy = templatePath == null ? "" : $" with this copy of '{templatePath}' ({objects} objects, {components} components)";
-        if (objects > ContentLimits.MaxObjects - _expanded)
-            throw reader.Error(at, path, templatePath == null ? null : "template", $"the file expands to more than {ContentLimits.MaxObjects} objects{copy}, past the limit for content");
-        if (components > ContentLimits.MaxExpandedComponents - _expandedComponents)
+        var limits = _library.SizeLimits;
+        if (objects > limits.Objects - _expanded)
+            throw reader.Error(at, path, templatePath == null ? null : "template", $"the file expands to more than {limits.Objects} objects{copy}, past the limit for content");
+        if (components > limits.ExpandedComponents - _expandedComponents)
             throw reader.Error(at, path, templatePath == null ? "components" : "template",
-                $"the file expands to more than {ContentLimits.MaxExpandedComponents} components{copy}, past the limit for content");
+                $"the file expands to more than {limits.ExpandedComponents} components{copy}, past the limit for content");
         _expanded += objects;
         _expandedComponents += components;
     }

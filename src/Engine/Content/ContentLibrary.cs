@@ -24,6 +24,9 @@ public sealed class ContentLibrary
     // is part of it (configuration assets that point at each other are fine: each is cached before its fields load).
     private readonly List<(string File, bool Template)> _loading = new();
 
+    /// <summary>The limits of size its files are held to: the game's unless a launch asks for large content.</summary>
+    public ContentSizeLimits SizeLimits { get; set; } = ContentSizeLimits.Default;
+
     public ContentLibrary(string root)
     {
         Root = Path.GetFullPath(root);
@@ -233,7 +236,7 @@ public sealed class ContentLibrary
     private ConfigAsset ReadConfig(string assetPath, string text, bool cache)
     {
         string file = assetPath + ".json";
-        using var content = ContentText.Parse(file, text);
+        using var content = ContentText.Parse(file, text, SizeLimits.ArrayItems);
         var json = content.Root;
         if (json.ValueKind != JsonValueKind.Object)
             throw content.Error(json, null, null, $"a configuration asset is a JSON object with a \"{ContentValueReader.ClassKey}\"");

@@ -31,11 +31,14 @@ public static class ContentLimits
     /// <summary>Components on the objects one scene or template expands to.</summary>
     public const int MaxExpandedComponents = 20_000;
 
+    /// <summary>How many times larger the limits of size are for a launch that asks for large content.</summary>
+    public const int LargeFactor = 10;
+
     /// <summary>
     /// Throws when the text breaks a limit of depth, array or string length: one pass, no tree built. True when the
     /// text holds a comment.
     /// </summary>
-    internal static bool Scan(string file, byte[] bytes)
+    internal static bool Scan(string file, byte[] bytes, int maxArrayItems = MaxArrayItems)
     {
         if (bytes.Length > MaxFileBytes) throw TooLarge(file, bytes.Length);
         // One past the limit, so the scan reports the depth itself rather than the reader's own error.
@@ -67,8 +70,8 @@ public static class ContentLimits
                 if ((token is JsonTokenType.PropertyName or JsonTokenType.String) && reader.ValueSpan.Length > MaxStringLength)
                     throw Broken(file, bytes, reader.TokenStartIndex, $"a {(token == JsonTokenType.String ? "string" : "member name")} longer than {MaxStringLength} characters");
                 if (token == JsonTokenType.PropertyName) continue;
-                if (level > 0 && isArray[level - 1] && ++items[level - 1] > MaxArrayItems)
-                    throw Broken(file, bytes, reader.TokenStartIndex, $"an array of more than {MaxArrayItems} items");
+                if (level > 0 && isArray[level - 1] && ++items[level - 1] > maxArrayItems)
+                    throw Broken(file, bytes, reader.TokenStartIndex, $"an array of more than {maxArrayItems} items");
                 if (token is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) continue;
                 if (level == MaxDepth)
                     throw Broken(file, bytes, reader.TokenStartIndex, $"arrays and objects nested more than {MaxDepth} deep");
@@ -98,4 +101,16 @@ public static class ContentLimits
         }
         return new ContentException(file, new TextPosition(line, ContentText.Characters(bytes, start, (int)offset) + 1), null, null, $"{what}, past the limit for content");
     }
+}
+
+/// <summary>
+/// The limits of size one content library holds its files to: the game's, or ten times as large for a launch that
+/// asks for it (a designer's stress copy of a level, made large on purpose). A file never raises its own limits.
+/// </summary>
+public readonly record struct ContentSizeLimits(int ArrayItems, int Objects, int ExpandedComponents)
+{
+    public static readonly ContentSizeLimits Default = new(ContentLimits.MaxArrayItems, ContentLimits.MaxObjects, ContentLimits.MaxExpandedComponents);
+
+    public static readonly ContentSizeLimits Large = new(ContentLimits.MaxArrayItems * ContentLimits.LargeFactor,
+        ContentLimits.MaxObjects * ContentLimits.LargeFactor, ContentLimits.MaxExpandedComponents * ContentLimits.LargeFactor);
 }

@@ -39,11 +39,11 @@ internal sealed class ContentText : IDisposable
     public ContentTrivia? Trivia { get; }
 
     /// <summary>Checks the limits, parses the JSON (comments and trailing commas allowed) and reads the comments.</summary>
-    public static ContentText Parse(string file, string text)
+    public static ContentText Parse(string file, string text, int maxArrayItems = ContentLimits.MaxArrayItems)
     {
         if (text.Length > ContentLimits.MaxFileBytes) throw ContentLimits.TooLarge(file, text.Length);
         byte[] bytes = Encoding.UTF8.GetBytes(text);
-        bool comments = ContentLimits.Scan(file, bytes);
+        bool comments = ContentLimits.Scan(file, bytes, maxArrayItems);
         JsonDocument document;
         try
         {

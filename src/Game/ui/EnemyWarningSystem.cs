@@ -17,6 +17,14 @@ public class EnemyWarningSystem : GameSystem, IIniting, IUpdating
     [Setting] private float _warnDistance = 40f;
     /// <summary>How far inside the screen's edges the marker is held, in reference units.</summary>
     [Setting] private float _edgeMargin = 90f;
+    /// <summary>The marker's caption (its badge and its text), drawn over the frame unless that would put it among the
+    /// read-outs at the top of the screen; then it goes beside the frame.</summary>
+    [Setting] private RectLayout[] _caption = [];
+    /// <summary>How far down from the top the read-outs reach, in reference units.</summary>
+    [Setting] private float _readoutsBottom = 190f;
+    /// <summary>How far the caption's centre stands above the frame's top edge, in reference units (beside the frame,
+    /// the same gap is kept between the two).</summary>
+    [Setting] private float _captionOffset = 50f;
 
     private float _lastGap;
     private bool _hasLastGap;
@@ -25,6 +33,8 @@ public class EnemyWarningSystem : GameSystem, IIniting, IUpdating
     public float WarnSeconds => _warnSeconds;
     public float WarnDistance => _warnDistance;
     public float EdgeMargin => _edgeMargin;
+    public IReadOnlyList<RectLayout> Caption => _caption;
+    public float ReadoutsBottom => _readoutsBottom;
 
     /// <summary>Whether the warning shows now.</summary>
     public bool Showing => _marker.GameObject.ActiveSelf;
@@ -76,5 +86,36 @@ public class EnemyWarningSystem : GameSystem, IIniting, IUpdating
         float y = Math.Clamp(p.Y, margin, MathF.Max(margin, height - margin));
         var parent = _marker.Transform.Parent?.GameObject.GetComponent<RectLayout>()?.ScreenRect ?? canvas.ScreenRect;
         _marker.anchoredPosition = new Vector2((x - parent.X) / scale, (parent.Y + parent.Height - y) / scale);
+        PlaceCaption(y / scale, x > width * 0.5f);
+    }
+
+    /// <summary>Over the frame, or beside it, on the side toward the middle of the screen, when the frame stands so
+    /// high that the caption would meet the read-outs (under it is where the lessons' banner shows).</summary>
+    private void PlaceCaption(float centreFromTop, bool rightHalf)
+    {
+        float frameTop = centreFromTop - _marker.sizeDelta.Y * 0.5f;
+        bool beside = frameTop - _captionOffset - CaptionHalfHeight() < _readoutsBottom;
+        foreach (var part in _caption)
+        {
+            Vector2 anchor, at;
+            if (!beside) (anchor, at) = (new Vector2(0.5f, 1f), new Vector2(0f, _captionOffset));
+            else
+            {
+                float side = rightHalf ? -1f : 1f;
+                anchor = new Vector2(rightHalf ? 0f : 1f, 0.5f);
+                at = new Vector2(side * (part.sizeDelta.X * 0.5f + _captionOffset - CaptionHalfHeight()), 0f);
+            }
+            if (part.anchorMin == anchor && part.anchoredPosition == at) continue;
+            part.anchorMin = anchor;
+            part.anchorMax = anchor;
+            part.anchoredPosition = at;
+        }
+    }
+
+    private float CaptionHalfHeight()
+    {
+        float half = 0f;
+        foreach (var part in _caption) half = MathF.Max(half, part.sizeDelta.Y * 0.5f);
+        return half;
     }
 }

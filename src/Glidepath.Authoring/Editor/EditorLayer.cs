@@ -233,13 +233,30 @@ public sealed unsafe class EditorLayer(EditorSession session) : IDrawLayer
 
     private void FlightLabels(LevelEditor editor, ValidationOverlay overlay, int width, int height)
     {
+        // Flights that end at one place (the autopilot at its four rates) stack their names instead of overprinting.
+        int placed = 0;
         foreach (var flight in overlay.Flights)
         {
             if (flight.Path.Count == 0 || flight.Result == null) continue;
             if (!editor.Camera.ToScreen(flight.Path[^1].Position + new Vector3(0, 3, 0), width, height, out var at)) continue;
-            Text(at.X + 6, at.Y - 8, flight.Name, SceneRenderer.ToRaylib(ValidationOverlay.ColorOf(flight)));
+            var spot = new Vector2(at.X + 6, at.Y - 8);
+            float wide = editor.Gui.TextWidth(flight.Name);
+            for (int i = 0; i < placed; i++)
+            {
+                var (other, otherWide) = _labelSpots[i];
+                if (spot.X < other.X + otherWide && other.X < spot.X + wide && MathF.Abs(spot.Y - other.Y) < LabelHeight)
+                {
+                    spot.Y = other.Y + LabelHeight;
+                    i = -1; // look again from the first: the new place may meet another
+                }
+            }
+            if (placed < _labelSpots.Length) _labelSpots[placed++] = (spot, wide);
+            Text(spot.X, spot.Y, flight.Name, SceneRenderer.ToRaylib(ValidationOverlay.ColorOf(flight)));
         }
     }
+
+    private const float LabelHeight = 16f;
+    private readonly (Vector2 At, float Wide)[] _labelSpots = new (Vector2, float)[16];
 
     private void Text(float x, float y, string text, RlColor color)
     {

@@ -177,10 +177,10 @@ public sealed class EditorPanels(LevelEditor editor)
         gui.Block(panel);
         if (editor.Validation is { } v)
         {
-            float top = MathF.Max(y + 4, panel.Bottom - (v.Lines.Count + 1) * 16 - 6);
-            gui.Text(panel.X + 6, top, v.Heading, EditorGui.Accent);
-            for (int i = 0; i < v.Lines.Count; i++)
-                gui.Text(panel.X + 6, top + 16 * (i + 1), v.Lines[i].Text, v.Lines[i].Color);
+            var lines = v.Wrapped((int)((panel.W - 12) / gui.CharWidth));
+            float top = MathF.Max(y + 4, panel.Bottom - lines.Count * 16 - 6);
+            for (int i = 0; i < lines.Count; i++)
+                gui.Text(panel.X + 6, top + 16 * i, lines[i].Text, lines[i].Color);
         }
     }
 

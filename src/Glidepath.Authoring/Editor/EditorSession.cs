@@ -78,7 +78,7 @@ public sealed class EditorSession
         {
             _saidSelection = Editor.SelectionVersion;
             var names = new List<string>();
-            foreach (var go in Editor.Selection) names.Add(go.Path);
+            foreach (var go in Editor.Selection) names.Add(Editor.Document.PathOf(go));
             journal("selected: " + (names.Count == 0 ? "nothing" : string.Join(", ", names)));
         }
         if (Editor.Hierarchy.Search != _saidSearch)

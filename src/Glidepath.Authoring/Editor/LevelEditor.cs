@@ -118,7 +118,12 @@ public sealed class LevelEditor
         var input = World.Input;
         Gui.Begin(input);
         Checks.Poll();
-        if (Validation != null) Validation.Poll();
+        if (Validation != null)
+        {
+            Validation.Poll();
+            // The status line follows the flights in until something else is said.
+            if (Status.StartsWith("validat", StringComparison.Ordinal)) Status = Validation.Heading;
+        }
         if (_frame % 30 == 0 && Document.ChangedOnDisk() is { } changed) DiskText = changed;
         Panels.Layout(width, height);
         Panels.Draw();

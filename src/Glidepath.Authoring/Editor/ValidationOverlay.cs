@@ -41,6 +41,52 @@ public sealed class ValidationOverlay
 
     public List<Line> Lines { get; } = new();
 
+    private readonly List<Line> _wrapped = new();
+    private int _wrappedAt = -1, _wrappedSeen = -2;
+
+    /// <summary>The heading and the lines broken to fit <paramref name="columns"/> characters (between items, where it
+    /// can), made again only when the results or the width change.</summary>
+    public IReadOnlyList<Line> Wrapped(int columns)
+    {
+        columns = Math.Max(columns, 12);
+        if (columns == _wrappedAt && _seen == _wrappedSeen) return _wrapped;
+        _wrappedAt = columns;
+        _wrappedSeen = _seen;
+        _wrapped.Clear();
+        Wrap(Heading, EditorGui.Accent, columns);
+        foreach (var line in Lines) Wrap(line.Text, line.Color, columns);
+        return _wrapped;
+    }
+
+    private void Wrap(string text, Color color, int columns)
+    {
+        foreach (var line in WrapText(text, columns)) _wrapped.Add(new Line(line, color));
+    }
+
+    /// <summary>Breaks a line of results to <paramref name="columns"/> characters: after a comma where it can, else at a
+    /// space, else where it must; the lines after the first are indented.</summary>
+    public static List<string> WrapText(string text, int columns)
+    {
+        const string indent = "  ";
+        var lines = new List<string>();
+        string lead = "";
+        while (lead.Length + text.Length > columns)
+        {
+            int room = columns - lead.Length;
+            string line, rest;
+            int comma = text.LastIndexOf(", ", room - 1, StringComparison.Ordinal);
+            int space = text.LastIndexOf(' ', room);
+            if (comma > 0 && comma + 1 <= room) (line, rest) = (text[..(comma + 1)], text[(comma + 2)..]);
+            else if (space > 0) (line, rest) = (text[..space], text[(space + 1)..]);
+            else (line, rest) = (text[..room], text[room..]);
+            lines.Add(lead + line);
+            text = rest;
+            lead = indent;
+        }
+        lines.Add(lead + text);
+        return lines;
+    }
+
     /// <summary>The verdict once every flight is in: empty when the level passes.</summary>
     public List<string>? Verdict { get; private set; }
 

@@ -248,4 +248,17 @@ public class LevelEditorTests
         Assert.True(h.World.Screen.CloseRequested);
         Assert.NotEqual(h.Original, File.ReadAllText(h.File));
     }
+
+    [Theory]
+    [InlineData("left: lose, 0 coins, 11.0 s", 40, new[] { "left: lose, 0 coins, 11.0 s" })]
+    [InlineData("left: lose, 0 coins, 11.0 s, hit the edge of the level", 30,
+        new[] { "left: lose, 0 coins, 11.0 s,", "  hit the edge of the level" })]
+    [InlineData("straight: lose, 15 coins, hit the ground", 20, new[] { "straight: lose,", "  15 coins,", "  hit the ground" })]
+    [InlineData("validated:thelevelpasses", 12, new[] { "validated:th", "  elevelpass", "  es" })]
+    public void AResultLineBreaksAfterACommaThenAtASpaceAndFitsItsColumns(string text, int columns, string[] expected)
+    {
+        var lines = ValidationOverlay.WrapText(text, columns);
+        Assert.Equal(expected, lines);
+        Assert.All(lines, l => Assert.True(l.Length <= columns, $"'{l}' is longer than {columns}"));
+    }
 }

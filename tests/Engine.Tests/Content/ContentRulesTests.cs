@@ -146,6 +146,22 @@ public sealed class ContentRulesTests : IDisposable
     }
 
     [Fact]
+    public void ALibraryForLargeContentTakesAFileTheGamesLimitsRefuseAndStillStopsTenTimesFurther()
+    {
+        string Wide(int children) => "{ \"name\": \"Wide\", \"children\": [" + string.Join(",", Enumerable.Repeat("{ \"name\": \"a\" }", children)) + "] }";
+        string past = Wide(ContentLimits.MaxArrayItems + 1);
+        Assert.Throws<ContentException>(() => Library().ParseTemplate("resources/Wide", past));
+
+        var large = Library();
+        large.SizeLimits = ContentSizeLimits.Large;
+        var template = large.ParseTemplate("resources/Wide", past);
+        Assert.Equal(ContentLimits.MaxArrayItems + 2, _world.Instantiate(template).Transform.ChildCount + 1);
+
+        var e = Assert.Throws<ContentException>(() => large.ParseTemplate("resources/Wider", Wide(ContentSizeLimits.Large.ArrayItems + 1)));
+        Assert.Contains($"an array of more than {ContentSizeLimits.Large.ArrayItems} items", e.Problem);
+    }
+
+    [Fact]
     public void ATemplateBombStopsAtTheObjectLimitBeforeItsCopiesAreMade()
     {
         // Each template holds ten of the one before: the eighth would be a hundred million objects.

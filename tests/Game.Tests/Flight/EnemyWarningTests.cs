@@ -32,8 +32,10 @@ public class EnemyWarningTests(ITestOutputHelper output) : IDisposable
     private sealed record Flight(float? WarnedAt, float? HitAt, int FramesWarnedBeforeHit, bool PassedIntact, List<string> Misplaced);
 
     /// <summary>Flies level 7 until the fighter has hit the airplane or gone past it.</summary>
-    private Flight Fly(TurnAwayOnWarning pilot)
+    private Flight Fly(TurnAwayOnWarning pilot, int width = 1080, int height = 1920)
     {
+        _f.World.Screen.Width = width;
+        _f.World.Screen.Height = height;
         SaveExtension.Save(new PlayerData { LevelNumberToLoad = 7, LevelScore = 6 }, Bootstrap.saveKey);
         var world = _f.World;
         world.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
@@ -81,12 +83,18 @@ public class EnemyWarningTests(ITestOutputHelper output) : IDisposable
         if (inside ? Vector2.Distance(centre, new Vector2(seen.X, seen.Y)) > 12f
             : centre.X < margin - 1 || centre.X > screen.Width - margin + 1 || centre.Y < margin - 1 || centre.Y > screen.Height - margin + 1)
             misplaced.Add($"marker at {centre}, fighter seen at {seen}");
+        // The caption keeps out of the read-outs along the top, under the frame when the frame stands high.
+        float readouts = warning.ReadoutsBottom * UIModule.FindCanvas(warning.Marker.Transform)!.ScaleFactor;
+        foreach (var part in warning.Caption)
+            if (part.ScreenRect.Y < readouts - 1f) misplaced.Add($"caption at {part.ScreenRect} among the read-outs (down to {readouts})");
     }
 
-    [Fact]
-    public void AStraightFlightIsWarnedAtLeastTwoSecondsBeforeTheFighterHitsAndTheMarkerFollowsIt()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void AStraightFlightIsWarnedAtLeastTwoSecondsBeforeTheFighterHitsAndTheMarkerFollowsIt(int width, int height)
     {
-        var flight = Fly(new TurnAwayOnWarning(0f));
+        var flight = Fly(new TurnAwayOnWarning(0f), width, height);
         Assert.NotNull(flight.HitAt);
         Assert.NotNull(flight.WarnedAt);
         output.WriteLine($"warned at {flight.WarnedAt:0.000} s, hit at {flight.HitAt:0.000} s");
