@@ -51,7 +51,108 @@ internal static class ContentTreeBuilder
         }
     }
 
+    /// <summary>
+    /// A copy made a slice at a time: the objects in the order <see cref="Create"/> makes them (each slice a world build
+    /// of its own, under the switched-off root, so nothing wakes), then every field bound and checked in one last step.
+    /// </summary>
+    internal sealed class Sliced : TemplateBuild
+    {
+        private readonly ContentDocument _document;
+        private readonly World _world;
+        private readonly Transform? _parent;
+        private readonly Stack<(PreparedObject Node, Transform? Parent)> _pending = new();
+        private ContentBuild? _build;
+        private GameObject? _root;
+        private bool _rootActive;
+        private int _made;
+        private bool _done;
+
+        public Sliced(ContentDocument document, World world, Transform? parent)
+        {
+            _document = document;
+            _world = world;
+            _parent = parent;
+            _pending.Push((document.Root, parent));
+        }
+
+        public override GameObject? Root => _root;
+        public override bool Done => _done;
+        public override int Made => _made;
+        public override int Total => _document.ObjectCount;
+
+        public override bool Step(int objects)
+        {
+            if (_done) return true;
+            _build ??= _document.RentBuild();
+            try
+            {
+                _world.Build(() =>
+                {
+                    for (int n = 0; n < objects && _pending.Count > 0; n++) MakeOne();
+                    return 0;
+                });
+                if (_pending.Count == 0) _world.Build(() =>
+                {
+                    int cursor = 0;
+                    Bind(_build, _document.Root, ref cursor);
+                    if (!_document.ComponentsChecked)
+                    {
+                        cursor = 0;
+                        Check(_build, _document.Root, ref cursor);
+                        _document.ComponentsChecked = true;
+                    }
+                    return 0;
+                });
+            }
+            catch
+            {
+                // Slices already made are whole objects of this world: take them away with the root, unwoken.
+                if (_root != null) EngineObject.DestroyImmediate(_root);
+                _root = null;
+                _pending.Clear();
+                Release();
+                throw;
+            }
+            if (_pending.Count > 0) return false;
+            Release();
+            _done = true;
+            // The root keeps the file's own switch for the caller, who switches it on.
+            if (!_rootActive) _root!.SetActive(false);
+            return true;
+        }
+
+        private void MakeOne()
+        {
+            var (node, parent) = _pending.Pop();
+            var go = CreateOne(_build!, node, _world, parent);
+            _made++;
+            if (_root == null)
+            {
+                _root = go;
+                _rootActive = node.Active;
+                go.SetActive(false);
+            }
+            // Children in reverse, so they come off the stack in file order, each before its next sibling.
+            for (int i = node.Children.Count - 1; i >= 0; i--) _pending.Push((node.Children[i], go.Transform));
+        }
+
+        private void Release()
+        {
+            if (_build == null) return;
+            _document.ReturnBuild(_build);
+            _build = null;
+        }
+    }
+
     private static GameObject Create(ContentBuild build, PreparedObject node, World world, Transform? parent)
+    {
+        var go = CreateOne(build, node, world, parent);
+        foreach (var child in node.Children) Create(build, child, world, go.Transform);
+        return go;
+    }
+
+    /// <summary>One object and its components, switched off if the file says so; its children come after.</summary>
+    private static GameObject CreateOne(ContentBuild build, PreparedObject node, World world, Transform? parent)
     {
         var go = new GameObject(world, node.Name) { ContentOrigin = node };
         build.Objects[node.Index] = go;
@@ -73,7 +174,6 @@ internal static class ContentTreeBuilder
                 throw Failure(node, c.Label, e);
             }
         }
-        foreach (var child in node.Children) Create(build, child, world, t);
         if (!node.Active) go.SetActive(false);
         return go;
     }

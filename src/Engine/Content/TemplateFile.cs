@@ -30,6 +30,8 @@ public sealed class TemplateFile : Template
 
     protected internal override GameObject Build(World world) => ContentTreeBuilder.BuildOne(Document, world, Document.Root);
 
+    protected internal override TemplateBuild BeginBuild(World world, Transform? parent) => new ContentTreeBuilder.Sliced(Document, world, parent);
+
     /// <summary>Builds a copy under <paramref name="parent"/> (inside a world build).</summary>
     internal GameObject BuildUnder(World world, Transform parent) => ContentTreeBuilder.BuildOne(Document, world, Document.Root, parent);
 

@@ -11,6 +11,9 @@ public abstract class Template
     /// <summary>Builds the tree in the given world and returns its root. Called inside a build, so no callbacks run yet.</summary>
     protected internal abstract GameObject Build(World world);
 
+    /// <summary>A build of a copy in slices (see <see cref="TemplateBuild"/>); by default the copy is made whole at once.</summary>
+    protected internal virtual TemplateBuild BeginBuild(World world, Transform? parent) => new TemplateBuild.Whole(world, this, parent);
+
     public override string ToString() => Name;
 }
 

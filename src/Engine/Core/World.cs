@@ -456,6 +456,16 @@ public sealed class World : IDisposable
         return root;
     });
 
+    /// <summary>
+    /// Starts a copy of <paramref name="template"/> that is built a slice at a time (<see cref="TemplateBuild.Step"/>),
+    /// under a root that stays switched off until the caller switches it on.
+    /// </summary>
+    public TemplateBuild BeginInstantiate(Template template, Transform? parent = null)
+    {
+        CheckOwn(parent);
+        return template.BeginBuild(this, parent);
+    }
+
     private void CheckOwn(Transform? parent)
     {
         if (parent != null && parent.GameObject.World != this)

@@ -77,8 +77,13 @@ public sealed class FixtureProbe : Behaviour
     private bool _partnerSeenInAwake;
 
     public bool PartnerSeenInAwake => _partnerSeenInAwake;
+    public bool Woke { get; private set; }
 
-    protected override void Awake() => _partnerSeenInAwake = partner != null;
+    protected override void Awake()
+    {
+        Woke = true;
+        _partnerSeenInAwake = partner != null;
+    }
 }
 
 /// <summary>A base screen whose own field is called "type".</summary>
