@@ -55,7 +55,7 @@ public sealed unsafe class UILayer : IDrawLayer
 
     /// <summary>
     /// The characters the interface can show: printable ASCII, Latin-1's letters and signs, and the few others its
-    /// texts use (the arrows of the steering keys, dashes, the ellipsis, the bullet).
+    /// texts use (the arrows of the steering keys, dashes, the ellipsis, the bullet, the stars of a result).
     /// </summary>
     public static int[] Codepoints()
     {
@@ -63,7 +63,7 @@ public sealed unsafe class UILayer : IDrawLayer
         for (int c = 0x20; c <= 0x7e; c++) codepoints.Add(c);
         for (int c = 0xa0; c <= 0xff; c++) codepoints.Add(c);
         for (int c = 0x2190; c <= 0x2193; c++) codepoints.Add(c);
-        codepoints.AddRange([0x2013, 0x2014, 0x2022, 0x2026]);
+        codepoints.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2605, 0x2606]);
         return codepoints.ToArray();
     }
 

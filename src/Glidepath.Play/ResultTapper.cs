@@ -5,7 +5,7 @@ namespace Glidepath.Play;
 
 /// <summary>
 /// The result screen as a player reads it: whether its numbers have finished counting, and its one button (NEXT
-/// after a win, RETRY after a loss), pressed through the pointer when asked.
+/// after a win, RETRY after a loss, CONTINUE on the finale that NEXT opens once), pressed through the pointer when asked.
 /// </summary>
 public sealed class ResultTapper
 {
@@ -31,10 +31,15 @@ public sealed class ResultTapper
         if (!Pressing) return;
         var button = Bootstrap.GetCurrentGamestate() switch
         {
+            // After the last authored level NEXT first opens the finale, whose button then goes on.
+            EGamestate.Win when world.FindObjectOfType<FinalePanel>() is { IsOpen: true } finale => finale.ContinueButton,
             EGamestate.Win => world.FindObjectOfType<WinUIScreen>()?.NextLevelButton,
             EGamestate.Lose => world.FindObjectOfType<LoseUIScreen>()?.RestartButton,
             _ => null,
         };
-        if (_tap.BeforeFrame(world, button)) Pressing = false;
+        // NEXT that opens the finale leaves the press due: the finale's button comes next.
+        bool opensTheFinale = Bootstrap.GetCurrentGamestate() == EGamestate.Win && ProgressStore.Current.FinaleDue
+            && button == world.FindObjectOfType<WinUIScreen>()?.NextLevelButton;
+        if (_tap.BeforeFrame(world, button) && !opensTheFinale) Pressing = false;
     }
 }

@@ -7,7 +7,7 @@ namespace Glidepath.Engine;
 /// Flushes a folder's entries to disk (open, fsync, close on the folder through the C library), so that a file
 /// renamed into it survives a power cut. Where the platform offers no such call, nothing is done.
 /// </summary>
-internal static unsafe class FolderFlush
+public static unsafe class FolderFlush
 {
     private static readonly delegate* unmanaged<byte*, int, int> Open;
     private static readonly delegate* unmanaged<int, int> Fsync;

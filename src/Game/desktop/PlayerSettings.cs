@@ -19,6 +19,8 @@ public sealed class PlayerSettings
     public bool fullscreen;
     public Key steerLeft = DefaultSteerLeft;
     public Key steerRight = DefaultSteerRight;
+    /// <summary>The pale airplane of the level's best flight, flown beside the player's.</summary>
+    public bool ghost = true;
 
     /// <summary>Keys a player cannot steer with: they pause, resume, switch full screen, or work the free camera
     /// (F2, F3) and the content reload (F5) of a development build.</summary>

@@ -4,8 +4,8 @@ using Orvel;
 
 /// <summary>
 /// The settings screen: master, effects and music volume in steps of a tenth, rumble, full screen and multisampling on or
-/// off (multisampling from the next launch, as the window chooses it when it opens), and the keys that steer left and right, chosen by pressing the new key (Esc keeps the old one; choosing the other side's
-/// key swaps the two). Every change is saved at once. It also puts the steering keys on the scene's joystick when
+/// off (multisampling from the next launch, as the window chooses it when it opens), the keys that steer left and right, chosen by pressing the new key (Esc keeps the old one; choosing the other side's
+/// key swaps the two), and the ghost of the level's best flight on or off. Every change is saved at once. It also puts the steering keys on the scene's joystick when
 /// the scene starts, and follows the window when F11 or Alt+Enter switch full screen.
 /// </summary>
 public class SettingsPanel : Behaviour
@@ -32,6 +32,8 @@ public class SettingsPanel : Behaviour
     [Setting] private Label? _steerLeftLabel;
     [Setting] private Button? _steerRightButton;
     [Setting] private Label? _steerRightLabel;
+    [Setting] private Button? _ghostButton;
+    [Setting] private Label? _ghostLabel;
     [Setting] private Button? _backButton;
 
     private enum Capture { None, Left, Right }
@@ -65,6 +67,7 @@ public class SettingsPanel : Behaviour
     public Button MultisamplingButton => Required(_multisamplingButton, nameof(_multisamplingButton));
     public Button SteerLeftButton => Required(_steerLeftButton, nameof(_steerLeftButton));
     public Button SteerRightButton => Required(_steerRightButton, nameof(_steerRightButton));
+    public Button GhostButton => Required(_ghostButton, nameof(_ghostButton));
     public Button BackButton => Required(_backButton, nameof(_backButton));
 
     protected override void Awake()
@@ -80,6 +83,7 @@ public class SettingsPanel : Behaviour
         MultisamplingButton.onClick.AddListener(ToggleMultisampling);
         SteerLeftButton.onClick.AddListener(() => StartChoosing(Capture.Left));
         SteerRightButton.onClick.AddListener(() => StartChoosing(Capture.Right));
+        GhostButton.onClick.AddListener(ToggleGhost);
         BackButton.onClick.AddListener(Close);
         _onFullscreen = OnWindowFullscreen;
     }
@@ -184,6 +188,12 @@ public class SettingsPanel : Behaviour
         Changed();
     }
 
+    private void ToggleGhost()
+    {
+        SettingsStore.Current.ghost = !SettingsStore.Current.ghost;
+        Changed();
+    }
+
     private void ToggleFullscreen()
     {
         var s = SettingsStore.Current;
@@ -231,6 +241,7 @@ public class SettingsPanel : Behaviour
         SetText(_multisamplingLabel, GraphicsSettings.Multisampling ? "ON" : "OFF");
         SetText(_steerLeftLabel, _capture == Capture.Left ? "PRESS A KEY" : KeyName(s.steerLeft));
         SetText(_steerRightLabel, _capture == Capture.Right ? "PRESS A KEY" : KeyName(s.steerRight));
+        SetText(_ghostLabel, s.ghost ? "ON" : "OFF");
     }
 
     public static string KeyName(Key key) => key switch

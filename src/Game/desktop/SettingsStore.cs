@@ -36,6 +36,7 @@ public static class SettingsStore
             w.WriteBoolean(nameof(s.fullscreen), s.fullscreen);
             w.WriteString(nameof(s.steerLeft), s.steerLeft.ToString());
             w.WriteString(nameof(s.steerRight), s.steerRight.ToString());
+            w.WriteBoolean(nameof(s.ghost), s.ghost);
             w.WriteEndObject();
         }
         Prefs.SetString(Key, System.Text.Encoding.UTF8.GetString(stream.ToArray()));
@@ -75,6 +76,7 @@ public static class SettingsStore
         settings.fullscreen = Switch(root, nameof(settings.fullscreen), false);
         settings.steerLeft = SteeringKey(root, nameof(settings.steerLeft), PlayerSettings.DefaultSteerLeft);
         settings.steerRight = SteeringKey(root, nameof(settings.steerRight), PlayerSettings.DefaultSteerRight);
+        settings.ghost = Switch(root, nameof(settings.ghost), true);
         if (settings.steerLeft == settings.steerRight)
         {
             Log.Warning($"Setting steerLeft and steerRight are both {settings.steerLeft}; both go back to their defaults ({PlayerSettings.DefaultSteerLeft}, {PlayerSettings.DefaultSteerRight})");

@@ -67,8 +67,13 @@ public class Bootstrap : Behaviour
     private void LoadPlayerData()
     {
         // A copy of the game that found the save in use takes it over at the first start-up after the other has gone,
-        // and reads the record that copy left.
-        if (Prefs.IsOpen) Prefs.Store.TryTakeOver();
+        // and reads the record that copy left, with its bests, liveries and ghosts.
+        if (Prefs.IsOpen && Prefs.Store.TryTakeOver())
+        {
+            ProgressStore.Forget();
+            Hangar.Forget();
+            GhostStore.Forget();
+        }
         Game.playerData = Installer<PlayerDataInstaller>().InstallData(saveKey, config);
     }
 

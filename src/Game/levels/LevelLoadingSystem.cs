@@ -32,7 +32,8 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         // The launch's user properties go out at the first level load of a launch; the service object knows which.
         FindObjectOfType<AnalyticsCallSingleton>()?.SetUserProperties(ref player.RegDate, ref player.SessionCounter);
         if (player.LevelNumberToLoad == 0) player.LevelNumberToLoad = 1;
-        string path = TemplatePath(player.LevelNumberToLoad);
+        int number = LevelChoice.TemplateFor(player);
+        string path = TemplatePath(number);
         string file = $"{Resources.Folder}/{path}.json";
         GameObject level;
         try
@@ -50,6 +51,10 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         game.LevelComponent = level.GetComponent<LevelComponent>()
             ?? throw new RunFailedException($"{file}: the level template has no LevelComponent on its root '{level.Name}'");
         game.LevelComponent.ObstaclesParent.GameObject.SetActive(false);
+        // A level file played in place of the templates has no number of its own to keep bests under.
+        bool mapFlight = LevelChoice.IsMapFlight;
+        bool lastAuthored = !mapFlight && config != null && player.CurrenLevelRandomPatternAndLevel.x == 0 && player.LevelNumberToLoad >= config.MaxLevelsInGame;
+        LevelChoice.Started(LevelInstead == null ? number : 0, mapFlight, lastAuthored);
         RunFailure.Started();
         ProductAnalytics.Instance.LogEvent("level start", new Dictionary<string, object?> { ["level"] = player.LevelScore + 1 });
     }
@@ -77,7 +82,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         try
         {
             if (Prefs.HasKey(Bootstrap.saveKey)) RecordJson.OverwriteWhatFits(Prefs.GetString(Bootstrap.saveKey), saved);
-            Resources.Load(TemplatePath(saved.LevelNumberToLoad <= 0 ? 1 : saved.LevelNumberToLoad));
+            Resources.Load(TemplatePath(LevelChoice.TemplateFor(saved)));
         }
         catch (Exception e) when (e is RecordJsonException or ContentException)
         {
@@ -96,7 +101,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         Template template;
         try
         {
-            template = LevelInstead ?? Resources.Load(TemplatePath(player.LevelNumberToLoad == 0 ? 1 : player.LevelNumberToLoad));
+            template = LevelInstead ?? Resources.Load(TemplatePath(LevelChoice.TemplateFor(player)));
         }
         catch (ContentException)
         {
@@ -156,6 +161,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         _preparedActive = build.RootActive;
         _preparedFrom = _buildingFrom;
         PlaceAll(PreparedLevel!.Transform);
+        WakeStillPartsForTheMenu(PreparedLevel);
         return true;
     }
 
@@ -179,10 +185,56 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         if (level == null) return null;
         if (!ReferenceEquals(template, _preparedFrom))
         {
+            _heldForTheMenu.Clear();
             DestroyImmediate(level);
             return null;
         }
         level.SetActive(_preparedActive);
+        // What moves wakes now, in file order, as it would have with the rest of the level.
+        foreach (var held in _heldForTheMenu) held.SetActive(true);
+        _heldForTheMenu.Clear();
         return level;
+    }
+
+    // ---------------------------------------------------------------- the level behind the menu
+
+    private readonly List<GameObject> _heldForTheMenu = new();
+
+    /// <summary>
+    /// The menu shows the coming level behind its buttons: its ground, runway, props and light wake now, while
+    /// everything that moves, ticks or draws numbers from the random generator (animals, the enemy, trails, the
+    /// obstacles) stays asleep until the tap, so a seeded run plays as it did when the whole level slept.
+    /// </summary>
+    private void WakeStillPartsForTheMenu(GameObject level)
+    {
+        var obstacles = level.GetComponent<LevelComponent>()?.ObstaclesParent.GameObject;
+        var root = level.Transform;
+        for (int i = 0; i < root.ChildCount; i++) HoldMovingParts(root.GetChild(i), obstacles);
+        level.SetActive(_preparedActive);
+    }
+
+    private void HoldMovingParts(Transform t, GameObject? obstacles)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return; // off in the file, and so is everything under it
+        if (go == obstacles || Moves(go))
+        {
+            go.SetActive(false);
+            _heldForTheMenu.Add(go);
+            return;
+        }
+        for (int i = 0; i < t.ChildCount; i++) HoldMovingParts(t.GetChild(i), obstacles);
+    }
+
+    /// <summary>Whether an object holds anything but shapes, colliders and the level's own descriptions.</summary>
+    private static bool Moves(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is not Behaviour behaviour) continue;
+            if (behaviour is MeshRenderer or Collider or LevelComponent or LevelLookComponent or WinPlateComponent) continue;
+            return true;
+        }
+        return false;
     }
 }

@@ -11,8 +11,8 @@ public class PlayerSpawningSystem : GameSystem, IIniting
     public void OnInit()
     {
         var position = game.LevelComponent!.PlayerSpawnPoint.Position;
-        // Template 2 starts the airplane off to the left of its spawn point.
-        if (player.LevelNumberToLoad == 2) position.X -= 15;
+        // Template 2 starts the airplane off to the left of its spawn point, flown in order or from the map.
+        if (LevelChoice.TemplateFor(player) == 2) position.X -= 15;
         // The airplane keeps the rotation of its own template; the spawn point's rotation is not used. It is placed
         // inside the build, so its colliders start at the spawn point instead of sweeping there from the origin.
         var airplane = GameObject.World.Build(() =>

@@ -3,7 +3,8 @@ using Orvel;
 
 /// <summary>
 /// Entering the win state: the flight's effects stop, the win is counted and the next level is chosen: the
-/// authored levels in order, then the random patterns, each for its first entries, round and round.
+/// authored levels in order, then the random patterns, each for its first entries, round and round. A level flown
+/// again from the levels map pays its coins but leaves the level order where it was.
 /// </summary>
 public class WinSystem : GameEndSystem, IIniting
 {
@@ -13,7 +14,7 @@ public class WinSystem : GameEndSystem, IIniting
     public void OnInit()
     {
         StopGameProcesses();
-        AdvanceLevel(player, _gameConfig);
+        if (!LevelChoice.FlownFromMap) AdvanceLevel(player, _gameConfig);
         Bootstrap.SaveGame();
     }
 

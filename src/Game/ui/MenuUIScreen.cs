@@ -2,20 +2,41 @@ using Glidepath.Engine;
 
 using Orvel;
 
-/// <summary>The menu: one tap starts the level. After a run that could not be played, a note says why.</summary>
+/// <summary>
+/// The menu: one tap starts the level. Around the start button it shows the coins owned and offers the settings, the
+/// levels map, the hangar and quitting; the level shows on the level badge above. After a run that could not be played,
+/// a note says why.
+/// </summary>
 public class MenuUIScreen : UIScreen
 {
     [Setting] private Button? _tapToStartButton;
     /// <summary>Where the reason a run could not be played is shown; hidden while there is none.</summary>
     [Setting] private Label? _problemLabel;
+    [Setting] private Label? _coinsLabel;
+    [Setting] private Button? _settingsButton;
+    [Setting] private Button? _levelsButton;
+    [Setting] private Button? _hangarButton;
+    [Setting] private Button? _quitButton;
+    [Setting] private SettingsPanel? _settingsPanel;
+    [Setting] private LevelsMapPanel? _levelsMap;
+    [Setting] private HangarPanel? _hangar;
+    [Setting] private FinalePanel? _finale;
 
     public Button? TapToStartButton => _tapToStartButton;
 
     public Label? ProblemLabel => _problemLabel;
+    public Label? CoinsLabel => _coinsLabel;
+    public Button? SettingsButton => _settingsButton;
+    public Button? LevelsButton => _levelsButton;
+    public Button? HangarButton => _hangarButton;
+    public Button? QuitButton => _quitButton;
 
     public override void Open()
     {
         base.Open();
+        ShowCoins();
+        // A finale that a quit on the last win screen left unseen comes up on the next menu.
+        if (_finale != null && ProgressStore.Current.FinaleDue) _finale.Open(fromWin: false);
         if (_problemLabel == null) return;
         string? problem = RunFailure.Message;
         string? unsaved = !Prefs.IsOpen || Prefs.Store.ReadOnlyReason == null ? null
@@ -60,12 +81,26 @@ public class MenuUIScreen : UIScreen
         return wrapped.ToString();
     }
 
+    /// <summary>The coin total as the record has it now (after a purchase too).</summary>
+    public void ShowCoins() => _coinsLabel?.SetInteger(Bootstrap.PlayerData.CoinsOverall);
+
     private static readonly Action TapToStart = () => Bootstrap.ChangeGameState(EGamestate.Game, true);
+
+    private static readonly Action Quit = () => World.Current.Screen.RequestClose();
 
     public override void Subscribe()
     {
         base.Subscribe();
         Bind(_tapToStartButton, nameof(_tapToStartButton), TapToStart);
+        // The panels the menu opens are optional, so a menu built with the start button alone still plays.
+        if (_settingsButton != null && _settingsPanel != null) _settingsButton.onClick.AddListener(_settingsPanel.Open);
+        if (_levelsButton != null && _levelsMap != null) _levelsButton.onClick.AddListener(_levelsMap.Open);
+        if (_hangarButton != null && _hangar != null)
+        {
+            _hangarButton.onClick.AddListener(_hangar.Open);
+            _hangar.Closed += ShowCoins;
+        }
+        _quitButton?.onClick.AddListener(Quit);
     }
 }
 

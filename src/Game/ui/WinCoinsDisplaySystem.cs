@@ -30,6 +30,11 @@ public class WinCoinsDisplaySystem : GameSystem, IIniting
     /// <summary>The coins this run paid; null until the win state starts.</summary>
     public int? Reward => PaidMultiplier == null ? null : _reward;
 
+    /// <summary>The coins this run picked, before the plate multiplied them; null until the win state starts.</summary>
+    public int? PickedCoins => PaidMultiplier == null ? null : _picked;
+
+    private int _picked;
+
     /// <summary>Both numbers have reached their end.</summary>
     public bool CountingDone => _count.Done;
 
@@ -39,6 +44,7 @@ public class WinCoinsDisplaySystem : GameSystem, IIniting
         int multiplier = WinPlates.FindMultiplier(game, _multiplierBitMask);
         _multiplier.SetInteger(multiplier, "x");
         int before = player.CoinsOverall;
+        _picked = game.PickedAmountOfCoins;
         Rewards.PayWin(game, player, multiplier);
         _coinsOverallValueText.SetInteger(before);
         _reward = game.PickedAmountOfCoins;

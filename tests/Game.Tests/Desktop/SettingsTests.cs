@@ -25,12 +25,13 @@ public class SettingsStoreTests : IDisposable
         s.fullscreen = true;
         s.steerLeft = Key.J;
         s.steerRight = Key.L;
+        s.ghost = false;
         SettingsStore.Save();
 
         _f.Relaunch();
         var back = SettingsStore.Current;
-        Assert.Equal((0.3f, 0f, 0.9f, false, true, Key.J, Key.L),
-            (back.masterVolume, back.effectsVolume, back.musicVolume, back.vibration, back.fullscreen, back.steerLeft, back.steerRight));
+        Assert.Equal((0.3f, 0f, 0.9f, false, true, Key.J, Key.L, false),
+            (back.masterVolume, back.effectsVolume, back.musicVolume, back.vibration, back.fullscreen, back.steerLeft, back.steerRight, back.ghost));
         Assert.Equal(record, Prefs.GetString(Bootstrap.saveKey));
         Assert.DoesNotContain("masterVolume", record);
         Assert.DoesNotContain("musicVolume", record);
@@ -61,12 +62,13 @@ public class SettingsStoreTests : IDisposable
     [InlineData("steerLeft", "\"Banana\"")]
     [InlineData("steerRight", "\"7\"")]
     [InlineData("steerRight", "\"P\"")]
+    [InlineData("ghost", "\"off\"")]
     public void ADamagedValueFallsBackToItsDefaultWithOneLineAndTheOthersAreKept(string field, string json)
     {
         var values = new Dictionary<string, string>
         {
             ["masterVolume"] = "0.4", ["effectsVolume"] = "0.6", ["musicVolume"] = "0.3", ["vibration"] = "false",
-            ["fullscreen"] = "true", ["steerLeft"] = "\"A\"", ["steerRight"] = "\"D\"",
+            ["fullscreen"] = "true", ["steerLeft"] = "\"A\"", ["steerRight"] = "\"D\"", ["ghost"] = "false",
         };
         values[field] = json;
         Prefs.SetString(SettingsStore.Key, "{" + string.Join(",", values.Select(kv => $"\"{kv.Key}\":{kv.Value}")) + "}");
@@ -75,8 +77,8 @@ public class SettingsStoreTests : IDisposable
         var defaults = new PlayerSettings();
         var expected = (field == "masterVolume" ? defaults.masterVolume : 0.4f, field == "effectsVolume" ? defaults.effectsVolume : 0.6f,
             field == "musicVolume" ? defaults.musicVolume : 0.3f, field == "vibration" && defaults.vibration, field != "fullscreen",
-            field == "steerLeft" ? defaults.steerLeft : Key.A, field == "steerRight" ? defaults.steerRight : Key.D);
-        Assert.Equal(expected, (s.masterVolume, s.effectsVolume, s.musicVolume, s.vibration, s.fullscreen, s.steerLeft, s.steerRight));
+            field == "steerLeft" ? defaults.steerLeft : Key.A, field == "steerRight" ? defaults.steerRight : Key.D, field == "ghost" && defaults.ghost);
+        Assert.Equal(expected, (s.masterVolume, s.effectsVolume, s.musicVolume, s.vibration, s.fullscreen, s.steerLeft, s.steerRight, s.ghost));
         var warning = Assert.Single(_f.Log.Messages(LogLevel.Warning));
         Assert.Contains("Setting " + field, warning);
     }
@@ -100,13 +102,13 @@ public class SettingsStoreTests : IDisposable
         Prefs.SetString(SettingsStore.Key, "{\"masterVolume\":0.2,\"vibration\":false,\"fullscreen\":false,\"steerLeft\":\"A\"}");
         var s = SettingsStore.Load();
         Assert.Equal((0.2f, 1f, PlayerSettings.DefaultMusicVolume, Key.A, Key.Right), (s.masterVolume, s.effectsVolume, s.musicVolume, s.steerLeft, s.steerRight));
-        Assert.Equal(["effectsVolume", "musicVolume", "steerRight"], _f.Log.Messages(LogLevel.Warning).Select(m => m.Split(' ')[1]));
+        Assert.Equal(["effectsVolume", "musicVolume", "steerRight", "ghost"], _f.Log.Messages(LogLevel.Warning).Select(m => m.Split(' ')[1]));
     }
 
     [Fact]
     public void OneKeyForBothSidesPutsBothBackToTheirDefaults()
     {
-        Prefs.SetString(SettingsStore.Key, "{\"masterVolume\":0.2,\"effectsVolume\":1,\"musicVolume\":1,\"vibration\":true,\"fullscreen\":false,\"steerLeft\":\"J\",\"steerRight\":\"J\"}");
+        Prefs.SetString(SettingsStore.Key, "{\"masterVolume\":0.2,\"effectsVolume\":1,\"musicVolume\":1,\"vibration\":true,\"fullscreen\":false,\"steerLeft\":\"J\",\"steerRight\":\"J\",\"ghost\":true}");
         var s = SettingsStore.Load();
         Assert.Equal((Key.Left, Key.Right), (s.steerLeft, s.steerRight));
         Assert.Single(_f.Log.Messages(LogLevel.Warning));

@@ -4,7 +4,10 @@ using Orvel;
 
 namespace Glidepath.Game.Tests.Flight;
 
-/// <summary>The coming run's level is read at start-up and built asleep while the menu shows, so the tap only wakes it; a stand-in level plays instead.</summary>
+/// <summary>
+/// The coming run's level is read at start-up and built while the menu shows: what stands still wakes behind the menu,
+/// what moves sleeps until the tap, which only wakes it; a stand-in level plays instead.
+/// </summary>
 public class LevelAheadTests : IDisposable
 {
     private readonly GameFixture _f = new(); // its world's library has read nothing yet
@@ -37,31 +40,32 @@ public class LevelAheadTests : IDisposable
     [Theory]
     [InlineData(0, "resources/Levels/Level1")]
     [InlineData(2, "resources/Levels/Level2")]
-    public void ThePlayersLevelIsReadAtStartUpBuiltAsleepInTheMenuAndTheTapOnlyWakesIt(int stored, string expected)
+    public void ThePlayersLevelIsReadAtStartUpShownStillBehindTheMenuAndTheTapOnlyWakesWhatMoves(int stored, string expected)
     {
         MenuThenGame(new PlayerData { LevelNumberToLoad = stored });
         Assert.True(ContentLibrary.Current.HasTemplate(expected)); // read while the scene was built
         _f.Frame(); // start-up: the menu opens
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
         Assert.Null(Loading.PreparedLevel);
-        // The menu shows: the level is built a slice a frame (the least share of a frame there is), switched off, and
-        // nothing of it wakes while it is built.
+        // The menu shows: the level is built a slice a frame (the least share of a frame there is), switched off while
+        // it is built, then its still parts are drawn behind the menu.
         Loading.BuildMillisecondsPerFrame = 0;
         int frames = 0;
         for (; frames < 1000 && Loading.PreparedLevel == null; frames++)
         {
             _f.Frame();
-            Assert.Equal(0, _f.World.Module<RenderRegistry>().RendererCount);
-            Assert.Null(_f.World.FindObjectOfType<LevelComponent>());
+            if (Loading.PreparedLevel == null) Assert.Null(_f.World.FindObjectOfType<LevelComponent>()); // nothing of it awake
         }
         var prepared = Loading.PreparedLevel;
         Assert.NotNull(prepared);
         int objects = prepared.GetComponentsInChildren<Transform>(includeInactive: true).Length;
         Assert.Equal((objects + LevelLoadingSystem.BuildSlice - 1) / LevelLoadingSystem.BuildSlice, frames);
-        Assert.NotNull(prepared);
-        Assert.False(prepared.ActiveInHierarchy);
-        Assert.Null(_f.World.FindObjectOfType<LevelComponent>()); // nothing of it is awake, drawn or colliding
-        Assert.Equal(0, _f.World.Module<RenderRegistry>().RendererCount);
+        Assert.True(prepared.ActiveInHierarchy);
+        Assert.True(_f.World.Module<RenderRegistry>().RendererCount > 0);
+        // Nothing that moves or ticks is awake: the animals, the way trail and the obstacles wait for the tap.
+        Assert.Null(_f.World.FindObjectOfType<AnimalController>());
+        Assert.Null(_f.World.FindObjectOfType<WayTrailController>());
+        Assert.False(prepared.GetComponent<LevelComponent>()!.ObstaclesParent.GameObject.ActiveSelf);
         long read = ContentLibrary.Current.ValuesRead;
 
         Bootstrap.ChangeGameState(EGamestate.Game, true);
@@ -70,7 +74,7 @@ public class LevelAheadTests : IDisposable
         Assert.True(prepared.ActiveInHierarchy);
         Assert.Equal(expected["resources/Levels/".Length..], prepared.Name);
         Assert.Single(Levels());
-        Assert.True(_f.World.Module<RenderRegistry>().RendererCount > 0);
+        Assert.NotNull(_f.World.FindObjectOfType<AnimalController>());
         Assert.Null(Loading.PreparedLevel);
         Assert.Equal(Math.Max(1, stored), Bootstrap.PlayerData.LevelNumberToLoad); // reading ahead wrote nothing
         _f.Frame();

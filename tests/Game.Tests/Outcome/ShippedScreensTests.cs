@@ -23,15 +23,16 @@ public class ShippedScreensTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "1")]
-    [InlineData(4, "5")]
-    public void TheMenuShowsTheLevelThePlayerPlaysNext(int won, string shown)
+    [InlineData(0, 0, "1", "0")]
+    [InlineData(4, 1234, "5", "1234")]
+    public void TheMenuShowsTheLevelThePlayerPlaysNextAndTheCoinsOwned(int won, int coins, string level, string owned)
     {
-        Start(won == 0 ? null : new PlayerData { LevelNumberToLoad = 2, LevelScore = won });
+        Start(won == 0 ? null : new PlayerData { LevelNumberToLoad = 2, LevelScore = won, CoinsOverall = coins });
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
-        var level = _f.World.Find("LevelBadge")!.Transform.Find("Value")!.GetComponent<Label>()!;
-        Assert.True(level.IsActiveAndEnabled);
-        Assert.Equal(shown, level.Text);
+        var badge = _f.World.Find("LevelBadge")!.Transform.Find("Value")!.GetComponent<Label>()!;
+        var total = _f.World.FindObjectOfType<MenuUIScreen>()!.CoinsLabel!;
+        Assert.True(badge.IsActiveAndEnabled && total.IsActiveAndEnabled);
+        Assert.Equal((level, owned), (badge.Text, total.Text));
     }
 
     [Fact]

@@ -102,7 +102,13 @@ public class EditorWindowTests
                 }
                 Xdo("mouseup", "1");
                 journal.WaitFor("edit: move 1 object");
-                Xdo("key", "ctrl+s"); // to the focused window: a modifier held with a key comes through the keyboard itself
+                // To the focused window: a modifier held with a key comes through the keyboard itself. Ctrl is held
+                // across frames at a hand's pace, so a slow frame cannot take its press and release along with the S.
+                Xdo("keydown", "ctrl");
+                Thread.Sleep(50);
+                Xdo("key", "s");
+                Thread.Sleep(50);
+                Xdo("keyup", "ctrl");
                 journal.WaitFor("edit: saved resources/Levels/Level1.json");
                 string after = File.ReadAllText(level);
                 // The row moved: its place is written under its name, and nothing else of the file changed.

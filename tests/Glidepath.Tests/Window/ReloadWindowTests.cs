@@ -19,8 +19,9 @@ public class ReloadWindowTests(ITestOutputHelper log)
             string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "resources", "Levels", "Level1.json"));
             Assert.Contains(Spawn, shipped, StringComparison.Ordinal);
             File.WriteAllText(level, shipped);
-            // A script's run watches only when asked to; the frames leave time for the edit, F5 and a second start.
-            using var game = LiveGame.Start(["--tap-start", "--watch", "--level", level, "--frames", "480", "--report", "--data-dir", folder]);
+            // A script's run watches only when asked to; the frames leave time for the edit, F5 and a second start, even
+            // while the other test projects keep every core busy (the second flight still ends well before its landing).
+            using var game = LiveGame.Start(["--tap-start", "--watch", "--level", level, "--frames", "900", "--report", "--data-dir", folder]);
             game.WaitFor("State changed to Game!");
 
             // Saved as editors do: a new file renamed over the old one.

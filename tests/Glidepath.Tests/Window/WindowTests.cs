@@ -68,7 +68,8 @@ public class WindowTests(ITestOutputHelper log)
                     title++;
                     titleY += y;
                 });
-                Assert.True(button > width * height / 20, $"{width}x{height}: the start button is missing ({button} pixels)");
+                // The start button shares its row with the levels map's and the hangar's, so it takes less of the window.
+                Assert.True(button > width * height / 30, $"{width}x{height}: the start button is missing ({button} pixels)");
                 Assert.True(title > width * height / 200, $"{width}x{height}: the title is missing ({title} white pixels above the button)");
                 Assert.True(buttonY / button > titleY / title + height / 8, $"{width}x{height}: the start button is not well below the title");
                 Assert.True(buttonY / button < height * 0.8, $"{width}x{height}: the start button sits at the bottom edge");
