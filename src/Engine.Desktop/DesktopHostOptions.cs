@@ -45,6 +45,12 @@ public sealed class DesktopHostOptions
     /// <summary>Frames per second the loop holds; 0 draws as many as the machine can.</summary>
     public int TargetFps { get; init; } = DefaultTargetFps;
 
+    /// <summary>
+    /// Times the parts of every frame and counts their draws (see <see cref="FrameProfile"/>); the host then holds the
+    /// frame rate itself, so the swap's time is the swap's and the hold is counted apart.
+    /// </summary>
+    public FrameProfile? Profile { get; init; }
+
     /// <summary>4x multisampling of the window, fixed when the window opens.</summary>
     public bool Multisampling { get; init; }
 

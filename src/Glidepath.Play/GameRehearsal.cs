@@ -18,11 +18,20 @@ public static class GameRehearsal
     private const int RehearsalWidth = 540, RehearsalHeight = 960;
     private const int FlightFrames = 20;
 
+    /// <summary>How what the rehearsal leaves is collected once it ends.</summary>
+    public enum Collection
+    {
+        /// <summary>Collected at once, every thread waiting: the window is not open yet.</summary>
+        Now,
+        /// <summary>Collected beside the running game (the rehearsal ran beside it), so no frame waits for it.</summary>
+        Background,
+    }
+
     /// <summary>
-    /// Rehearses over <paramref name="content"/> (read from it, so the player's world finds its files parsed);
+    /// Rehearses over <paramref name="content"/> (read from it, so a world on the same library finds its files parsed);
     /// <paramref name="pilot"/>, if any, steers the flight. Returns whether the rehearsal reached the flight.
     /// </summary>
-    public static bool Run(ContentLibrary content, IPilot? pilot = null)
+    public static bool Run(ContentLibrary content, IPilot? pilot = null, Collection collect = Collection.Now)
     {
         bool flew = false;
         using var log = Log.Capture();
@@ -45,10 +54,17 @@ public static class GameRehearsal
         }
         finally
         {
-            // What the rehearsal left is garbage: collected now, before the window opens, not in a frame of the run.
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
+            // What the rehearsal left is garbage: collected now, not in a frame of the run.
+            if (collect == Collection.Background)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
+            else
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
         }
         return flew;
     }
