@@ -147,6 +147,7 @@ public sealed class DesktopHost
         {
             renderer.Load();
             for (int i = 0; i < _layers.Count; i++) _layers[i].Load();
+            Options.Opened?.Invoke();
             exitCode = Loop(world, renderer, input, screenshot, error, sound, previousAudio);
         }
         finally

@@ -60,6 +60,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Func<Glidepath.Engine.World, bool>? MayClose { get; init; }
 
+    /// <summary>
+    /// Called once the window is open and its drawing loaded, before the first frame: start-up work that ran beside
+    /// the window's opening is waited for here.
+    /// </summary>
+    public Action? Opened { get; init; }
+
     /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
     public Action<Glidepath.Engine.World>? BeforeStep { get; init; }
 

@@ -223,9 +223,7 @@ public static class Program
             {
                 // Before a step the world stands as the previous frame left it.
                 watcher.Observe(w);
-                // A script's hands wait on the menu until the first flight's code is ready, as a player's would be
-                // slower than that, and let go once a run could not be played, so the menu stands with its note.
-                if (scripted && !warmup.Done) return;
+                // A script's hands let go once a run could not be played, so the menu stands with its note to the end.
                 if (!scripted || Orvel.RunFailure.Count == 0) hands.BeforeFrame(w);
             },
             // Also while the free camera holds the game: a saved change is read, and F5 reloads, under it too.
@@ -233,6 +231,8 @@ public static class Program
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
             Profile = profile,
+            // The rehearsal ran while the window opened; the first frames run with its code ready.
+            Opened = warmup.Join,
         });
         // The run that F5 restarts is seen through the game's own camera.
         reload.BeforeRestart = () => host.FreeCamera.TurnOff(world);

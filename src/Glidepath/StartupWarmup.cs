@@ -13,14 +13,9 @@ namespace Glidepath;
 /// </summary>
 public sealed class StartupWarmup
 {
-    private readonly Thread? _compiling;
     private readonly Thread _rehearsing;
 
-    private StartupWarmup(Thread? compiling, Thread rehearsing)
-    {
-        _compiling = compiling;
-        _rehearsing = rehearsing;
-    }
+    private StartupWarmup(Thread rehearsing) => _rehearsing = rehearsing;
 
     /// <summary>The game's assemblies, which <see cref="CodeWarmup"/> compiles.</summary>
     public static IReadOnlyList<System.Reflection.Assembly> GameAssemblies =>
@@ -35,20 +30,14 @@ public sealed class StartupWarmup
     /// </summary>
     public static StartupWarmup Begin(string contentRoot, IPilot? pilot)
     {
-        var compiling = CodeWarmup.Needed ? CodeWarmup.Start([.. GameAssemblies]) : null;
+        if (CodeWarmup.Needed) CodeWarmup.Start([.. GameAssemblies]);
         var rehearsing = new Thread(() => Rehearse(contentRoot, pilot)) { IsBackground = true, Name = "rehearsal" };
         rehearsing.Start();
-        return new StartupWarmup(compiling, rehearsing);
+        return new StartupWarmup(rehearsing);
     }
 
-    /// <summary>Whether the first flight's code is ready: a script's tap waits for it, so its flight measures warm code.</summary>
-    public bool Done => !_rehearsing.IsAlive && _compiling is not { IsAlive: true };
-
-    public void Join()
-    {
-        _rehearsing.Join();
-        _compiling?.Join();
-    }
+    /// <summary>Waits for the rehearsal (the compiling goes on beside the game: whatever it has not reached compiles on first use).</summary>
+    public void Join() => _rehearsing.Join();
 
     private static void Rehearse(string contentRoot, IPilot? pilot)
     {
