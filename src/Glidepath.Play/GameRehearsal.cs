@@ -5,7 +5,7 @@ using Orvel;
 namespace Glidepath.Play;
 
 /// <summary>
-/// Plays the first frames of a run once at start-up, before the window opens, in a world of its own with a store in
+/// Plays the first frames of a run once at start-up, before the first frame, in a world of its own with a store in
 /// memory: the menu, the tap on its start button and a short flight. Whatever code a run's first frames meet for the
 /// first time (type loading, generic code compiled on first use, caches filled once) is met here, so the tap that
 /// starts the player's run does not pay for it. Nothing of it is kept, and whatever goes wrong only costs the time it
@@ -18,20 +18,11 @@ public static class GameRehearsal
     private const int RehearsalWidth = 540, RehearsalHeight = 960;
     private const int FlightFrames = 20;
 
-    /// <summary>How what the rehearsal leaves is collected once it ends.</summary>
-    public enum Collection
-    {
-        /// <summary>Collected at once, every thread waiting: the window is not open yet.</summary>
-        Now,
-        /// <summary>Collected beside the running game (the rehearsal ran beside it), so no frame waits for it.</summary>
-        Background,
-    }
-
     /// <summary>
-    /// Rehearses over <paramref name="content"/> (read from it, so a world on the same library finds its files parsed);
+    /// Rehearses over <paramref name="content"/> (read from it, so the player's world finds its files parsed);
     /// <paramref name="pilot"/>, if any, steers the flight. Returns whether the rehearsal reached the flight.
     /// </summary>
-    public static bool Run(ContentLibrary content, IPilot? pilot = null, Collection collect = Collection.Now)
+    public static bool Run(ContentLibrary content, IPilot? pilot = null)
     {
         bool flew = false;
         using var log = Log.Capture();
@@ -54,17 +45,10 @@ public static class GameRehearsal
         }
         finally
         {
-            // What the rehearsal left is garbage: collected now, not in a frame of the run.
-            if (collect == Collection.Background)
-            {
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-            }
-            else
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-            }
+            // What the rehearsal left is garbage: collected now, before the first frame, not in a frame of the run.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
         }
         return flew;
     }

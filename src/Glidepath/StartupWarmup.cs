@@ -44,7 +44,9 @@ public sealed class StartupWarmup
         try
         {
             EngineWarmup.Rehearse();
-            GameRehearsal.Run(new ContentLibrary(contentRoot), pilot, collect: GameRehearsal.Collection.Background);
+            // Its collection at the end stops the managed threads, but the window thread is in the window library's
+            // own code by then (opening the window, compiling shaders), which a collection does not hold up.
+            GameRehearsal.Run(new ContentLibrary(contentRoot), pilot);
         }
         catch (Exception)
         {
