@@ -42,6 +42,9 @@ public sealed class DesktopHost
     /// <summary>Frames the last run completed.</summary>
     public long FramesRun { get; private set; }
 
+    /// <summary>When the first frame of the last run was presented (UTC); null before one was.</summary>
+    public DateTime? FirstFrameShownAt { get; private set; }
+
     /// <summary>The window's place and windowed size when the last run ended; null before a window was open.</summary>
     public WindowPlacement? Placement { get; private set; }
 
@@ -130,10 +133,11 @@ public sealed class DesktopHost
             return 3;
         }
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Options.TargetFps);
+        // A profiled run holds the frame rate itself: Raylib's hold would be counted in the swap.
+        SetTargetFPS(Options.Profile != null ? 0 : Options.TargetFps);
         PlaceWindow();
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { Profile = Options.Profile };
         var input = new RaylibInput();
         var previousAudio = world.Audio;
         RaylibAudio? sound = Options.Sound ? RaylibAudio.Open() : null;
@@ -143,6 +147,7 @@ public sealed class DesktopHost
         {
             renderer.Load();
             for (int i = 0; i < _layers.Count; i++) _layers[i].Load();
+            Options.Opened?.Invoke();
             exitCode = Loop(world, renderer, input, screenshot, error, sound, previousAudio);
         }
         finally
@@ -211,13 +216,20 @@ public sealed class DesktopHost
         _switchTo = null;
         Stats.Clear();
         FramesRun = 0;
+        FirstFrameShownAt = null;
         int? frames = Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = 0;
         float delta = 1f / (Options.TargetFps > 0 ? Options.TargetFps : DesktopHostOptions.DefaultTargetFps);
 
+        var profile = Options.Profile;
+        long periodTicks = Options.TargetFps > 0 ? Stopwatch.Frequency / Options.TargetFps : 0;
+        long nextFrameAt = Stopwatch.GetTimestamp();
+
         while (!world.Screen.CloseRequested && (frames == null || FramesRun < frames))
         {
+            // The first frame (the window's and the shaders' start) is left out, as in the frame times.
+            if (FramesRun > 0) profile?.BeginFrame();
             if (WindowShouldClose() && (Options.MayClose == null || Options.MayClose(world))) break;
             if (_switchTo is { } next)
             {
@@ -249,6 +261,7 @@ public sealed class DesktopHost
             _keys.Advance();
             if (Options.FreeCamera) FreeCamera.Update(world, _keys, delta);
             Options.EveryFrame?.Invoke(world, _keys);
+            profile?.Mark(ProfilePart.Input);
 
             // Under the free camera the game waits: no time passes for it and the devices do not reach it.
             if (!FreeCamera.IsOn)
@@ -259,10 +272,12 @@ public sealed class DesktopHost
                 Rumble(world.Input, clock.Elapsed.TotalSeconds);
             }
             world.Audio.Update();
+            profile?.Mark(ProfilePart.Step);
 
             BeginDrawing();
             renderer.Draw(world, width, height, _layers);
             for (int i = 0; i < _layers.Count; i++) _layers[i].DrawScreen(world, width, height);
+            profile?.Mark(ProfilePart.UI);
             FramesRun++;
             bool lastFrame = frames != null && FramesRun >= frames;
             if (lastFrame && screenshot != null && !SaveScreenshot(screenshot, Options.Name, error))
@@ -271,6 +286,14 @@ public sealed class DesktopHost
                 return 1;
             }
             EndDrawing();
+            if (FramesRun == 1) FirstFrameShownAt = DateTime.UtcNow;
+            if (profile != null)
+            {
+                profile.Mark(ProfilePart.Swap);
+                long end = Stopwatch.GetTimestamp();
+                nextFrameAt = HoldFrameRate(nextFrameAt, periodTicks);
+                profile.EndFrame(end, Stopwatch.GetElapsedTime(end).TotalMilliseconds);
+            }
 
             double now = clock.Elapsed.TotalMilliseconds;
             double ms = now - last;
@@ -286,6 +309,19 @@ public sealed class DesktopHost
             return 1;
         }
         return 0;
+    }
+
+    // Waits until the next frame is due, as Raylib's own hold does: asleep while there is time, spinning at the end.
+    // A frame that came late starts the count again rather than hurry the ones after it. Returns when the next is due.
+    private static long HoldFrameRate(long due, long period)
+    {
+        if (period <= 0) return Stopwatch.GetTimestamp();
+        due += period;
+        long now = Stopwatch.GetTimestamp();
+        if (now >= due) return now;
+        while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 500) Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
+        return due;
     }
 
     private static bool SaveScreenshot(string path, string name, TextWriter error)

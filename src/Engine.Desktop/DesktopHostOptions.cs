@@ -45,6 +45,12 @@ public sealed class DesktopHostOptions
     /// <summary>Frames per second the loop holds; 0 draws as many as the machine can.</summary>
     public int TargetFps { get; init; } = DefaultTargetFps;
 
+    /// <summary>
+    /// Times the parts of every frame and counts their draws (see <see cref="FrameProfile"/>); the host then holds the
+    /// frame rate itself, so the swap's time is the swap's and the hold is counted apart.
+    /// </summary>
+    public FrameProfile? Profile { get; init; }
+
     /// <summary>4x multisampling of the window, fixed when the window opens.</summary>
     public bool Multisampling { get; init; }
 
@@ -53,6 +59,12 @@ public sealed class DesktopHostOptions
     /// (a program with unsaved work asks first, and closes by asking its world to close). Null closes at once.
     /// </summary>
     public Func<Glidepath.Engine.World, bool>? MayClose { get; init; }
+
+    /// <summary>
+    /// Called once the window is open and its drawing loaded, before the first frame: start-up work that ran beside
+    /// the window's opening is waited for here.
+    /// </summary>
+    public Action? Opened { get; init; }
 
     /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
     public Action<Glidepath.Engine.World>? BeforeStep { get; init; }

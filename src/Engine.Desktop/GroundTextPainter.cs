@@ -58,9 +58,13 @@ internal sealed unsafe class GroundTextPainter
         UnloadShader(_shader);
     }
 
+    /// <summary>Glyphs the last <see cref="Draw"/> painted, a quad each.</summary>
+    public int Quads { get; private set; }
+
     /// <summary>Paints <paramref name="texts"/>; call in the 3D pass, with the scene's light and the eye in engine space.</summary>
     public void Draw(ReadOnlySpan<GroundTextView> texts, in LightSettings light, Vector3 eye, EngineColor fog)
     {
+        Quads = 0;
         if (!_loaded || texts.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         BeginShaderMode(_shader);
@@ -127,6 +131,7 @@ internal sealed unsafe class GroundTextPainter
                 Corner(text.World, x0, z1, u0, v1, rl);
                 Corner(text.World, x1, z1, u1, v1, rl);
                 Corner(text.World, x1, z0, u1, v0, rl);
+                Quads++;
             }
             penX += glyph.AdvanceX > 0 ? glyph.AdvanceX : rec.Width;
         }

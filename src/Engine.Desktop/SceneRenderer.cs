@@ -52,6 +52,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnInstances { get; private set; }
     public int DrawCalls { get; private set; }
 
+    /// <summary>Where the frame's parts are timed and its draws counted (--profile); null when nobody asks.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Creates the meshes, the shader and the shadow texture; needs the window's GL context.</summary>
     public void Load()
     {
@@ -146,6 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ClearBackground(ToRaylib(horizon));
         float horizonY = HorizonScreenY(camera, forward, height);
         if (horizonY > 0) DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonY), ToRaylib(zenith), ToRaylib(horizon));
+        Profile?.Mark(ProfilePart.Sky);
 
         var rlCamera = new Camera3D
         {
@@ -162,6 +166,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             : height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Euler.Deg2Rad);
         float far = MathF.Min(camera.farClipPlane, light.FogEnd + 1f);
         _batches.Collect(registry, new ViewVolume(eye, forward, up, right, camera, aspect, far), pixelsPerUnit, camera.orthographic);
+        Profile?.Mark(ProfilePart.Collect);
+        Profile?.View(rlCamera, Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0), ToRaylib(zenith), ToRaylib(horizon), (int)MathF.Ceiling(horizonY));
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0));
         BeginMode3D(rlCamera);
@@ -169,12 +175,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
         _groundText.Draw(_batches.GroundTexts, light, eye, horizon);
+        if (_groundText.Quads > 0) Profile?.Drawn(ProfilePart.Opaque, 1, _batches.GroundTexts.Length, 2L * _groundText.Quads);
+        Profile?.Mark(ProfilePart.Opaque);
         DrawShadows(eye, light);
+        Profile?.Mark(ProfilePart.Shadow);
         if (!_batchesDrawn) WarmBatchShader(transparent: true);
         DrawBatches(transparent: true);
+        Profile?.Mark(ProfilePart.Transparent);
         if (layers != null)
             for (int i = 0; i < layers.Count; i++) layers[i].DrawWorld(world, this);
         EndMode3D();
+        Profile?.Mark(ProfilePart.WorldLayers);
     }
 
     private static float HorizonScreenY(Engine.Camera camera, Vector3 forward, int height)
@@ -223,6 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = batches[transparent ? batches.Count - 1 - n : n];
             if (b.Count == 0 || b.Transparent != transparent) continue;
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);
+            Profile?.Drawn(transparent ? ProfilePart.Transparent : ProfilePart.Opaque, b.Mesh, b.Matrices, b.Count, _meshes[b.Mesh].TriangleCount);
             DrawnInstances += b.Count;
             DrawCalls++;
             _batchesDrawn = true;
@@ -270,9 +282,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableDepthMask();
         DrawMeshInstanced(_shadowQuad, _shadowMaterial, _shadowMatrices, count);
+        Profile?.Drawn(ProfilePart.Shadow, -1, _shadowMatrices, count, _shadowQuad.TriangleCount);
         DrawCalls++;
         Rlgl.EnableDepthMask();
     }
+
+    // What a recorded draw (see DrawRecording) is drawn with again: the mesh of its number, -1 the shadow blob's quad.
+    internal Mesh MeshOf(int mesh) => mesh < 0 ? _shadowQuad : _meshes[mesh];
+
+    internal Material MaterialOf(int mesh) => mesh < 0 ? _shadowMaterial : _material;
 
     public static RlColor ToRaylib(EngineColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),

@@ -17,6 +17,8 @@ public static class ToolProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A worker does one thing at a time: the tool's collector per core would only cost it memory.
+        start.Environment["DOTNET_gcServer"] = "0";
         string? running = Environment.ProcessPath;
         if (running != null && IsTool(running))
         {

@@ -5,7 +5,7 @@ using Orvel;
 namespace Glidepath.Play;
 
 /// <summary>
-/// Plays the first frames of a run once at start-up, before the window opens, in a world of its own with a store in
+/// Plays the first frames of a run once at start-up, before the first frame, in a world of its own with a store in
 /// memory: the menu, the tap on its start button and a short flight. Whatever code a run's first frames meet for the
 /// first time (type loading, generic code compiled on first use, caches filled once) is met here, so the tap that
 /// starts the player's run does not pay for it. Nothing of it is kept, and whatever goes wrong only costs the time it
@@ -45,7 +45,7 @@ public static class GameRehearsal
         }
         finally
         {
-            // What the rehearsal left is garbage: collected now, before the window opens, not in a frame of the run.
+            // What the rehearsal left is garbage: collected now, before the first frame, not in a frame of the run.
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();

@@ -14,6 +14,19 @@ public static class CodeWarmup
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public |
         BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    /// <summary>
+    /// Whether compiling ahead saves the first flight anything: not where the build compiled the game ahead of time
+    /// (a published ReadyToRun build says so in its metadata).
+    /// </summary>
+    public static bool Needed { get; } = !CompiledAhead(typeof(CodeWarmup).Assembly);
+
+    public static bool CompiledAhead(Assembly assembly)
+    {
+        foreach (var meta in assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (meta.Key == "Glidepath.CompiledAhead" && meta.Value == "true") return true;
+        return false;
+    }
+
     public static Thread Start(params Assembly[] assemblies)
     {
         var thread = new Thread(() => Warm(assemblies)) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };

@@ -33,6 +33,8 @@ public sealed class CommandLine
     public int TapAfter { get; private set; }
     /// <summary>Hold the content to limits of size ten times the game's (a stress copy made large on purpose).</summary>
     public bool LargeContent { get; private set; }
+    /// <summary>Print the table of what each part of the window's frames cost, at exit.</summary>
+    public bool Profile { get; private set; }
     /// <summary>Print the help and end.</summary>
     public bool Help { get; private set; }
     /// <summary>Print the version and end.</summary>
@@ -75,6 +77,9 @@ public sealed class CommandLine
         Measurements:
           --report           print one JSON line at exit (one per run with --runs): states, coins, outcome, frame times
           --screenshot FILE  (window) save a PNG of the window after the last frame and exit
+          --profile          (window) print at exit what each part of a frame cost (input, step, sky, collect,
+                             opaque, shadow, transparent, world layers, UI, swap), with draws, instances and
+                             triangles: median and p99 over the frames
 
         Other:
           --help, -h         print this help and exit
@@ -130,6 +135,7 @@ public sealed class CommandLine
                 case "--watch": c.Watch = true; break;
                 case "--large-content": c.LargeContent = true; break;
                 case "--tap-after": c.TapAfter = ParseInt(args, ref i, arg, min: 0); break;
+                case "--profile": c.Profile = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");
@@ -138,6 +144,7 @@ public sealed class CommandLine
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
         if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Size != null))
             throw new FormatException("--fps, --msaa and --size set the window; leave out --headless");
+        if (c.Headless && c.Profile) throw new FormatException("--profile times the window's frames; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;

@@ -71,24 +71,15 @@ public static class Program
     }
 
     /// <summary>
-    /// Gets the first flight's code ready before the player's world starts, so the tap that starts a run costs a frame
-    /// like any other: compiling ahead on a thread of its own, and rehearsals of the engine's and the game's first
-    /// frames. The rehearsal flies with a hand like the command line's, so a scripted pilot's first frame is warm too.
+    /// Starts the player's world, with the first flight's code got ready beside it (see <see cref="StartupWarmup"/>);
+    /// <paramref name="warmup"/> goes on while the window opens and the menu shows.
     /// </summary>
-    /// <summary>
-    /// Starts the player's world, with the first flight's code got ready before it: compiling ahead on a thread of its
-    /// own, and rehearsals of the engine's and the game's first frames, so the tap that starts a run costs a frame like
-    /// any other. The rehearsal flies with a hand like the command line's, so a scripted pilot's first frame is warm too.
-    /// </summary>
-    private static World StartWorld(CommandLine options)
+    private static World StartWorld(CommandLine options, out StartupWarmup warmup)
     {
-        var compiling = CodeWarmup.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Orvel.Bootstrap).Assembly, typeof(Program).Assembly, typeof(JoystickHand).Assembly, typeof(GameWorld).Assembly);
+        GameContent.RegisterGameTypes();
         var content = options.ContentDir is { } folder ? OpenContent(folder) : ContentLibrary.ForGame();
         if (options.LargeContent) content.SizeLimits = ContentSizeLimits.Large;
-        GameContent.RegisterGameTypes();
-        EngineWarmup.Rehearse();
-        GameRehearsal.Run(content, Pilot(options));
-        compiling.Join();
+        warmup = StartupWarmup.Begin(content.Root, Pilot(options));
         return GameWorld.Start(new GameSetup
         {
             Content = content,
@@ -125,7 +116,9 @@ public static class Program
     /// <summary>Runs without a window, in fixed frames of 1/60 s.</summary>
     public static int Run(CommandLine options, TextWriter output, TextWriter? error = null)
     {
-        using var world = StartWorld(options);
+        using var world = StartWorld(options, out var warmup);
+        // Fixed frames measure the steps alone: the first flight's code is ready before the first of them.
+        warmup.Join();
         using var reload = options.Watch ? GameReload.Attach(world, options.LevelFile, watch: true, EditedContent(options, world)) : null;
         // The files change in real time, however fast the frames go.
         var watchClock = Stopwatch.StartNew();
@@ -204,7 +197,7 @@ public static class Program
     /// </summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
-        using var world = StartWorld(options);
+        using var world = StartWorld(options, out var warmup);
 
         bool scripted = IsScripted(options);
         using var reload = GameReload.Attach(world, options.LevelFile, watch: !scripted || options.Watch, EditedContent(options, world));
@@ -213,6 +206,7 @@ public static class Program
         var placement = scripted ? null : WindowPlacementStore.Load();
         var hands = new Hands(options.TapStart, Pilot(options), options.TapAfter);
         var watcher = new OutcomeWatcher();
+        var profile = options.Profile ? new FrameProfile() : null;
         host = new DesktopHost(new DesktopHostOptions
         {
             Name = "Glidepath",
@@ -237,6 +231,9 @@ public static class Program
             EveryFrame = (_, keys) => reload.Tick(reloadClock.Elapsed.TotalSeconds, keys.GetKeyDown(GameReload.ReloadKey)),
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
+            Profile = profile,
+            // The rehearsal ran while the window opened; the first frames run with its code ready.
+            Opened = warmup.Join,
         });
         // The run that F5 restarts is seen through the game's own camera.
         reload.BeforeRestart = () => host.FreeCamera.TurnOff(world);
@@ -249,6 +246,7 @@ public static class Program
             return 1;
         }
         watcher.Observe(world);
+        if (profile != null) output.Write(profile.Table());
 
         if (options.Report)
         {
@@ -258,9 +256,17 @@ public static class Program
             report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
             report.Add("frameWorstAt", host.Stats.WorstFrame);
+            if (host.FirstFrameShownAt is { } shown) report.Add("firstFrameMs", Math.Round(SinceProcessStart(shown), 1));
             output.WriteLine(report.ToJson());
         }
         return 0;
+    }
+
+    /// <summary>Milliseconds from the process's start (as the system counts it) to <paramref name="utc"/>.</summary>
+    private static double SinceProcessStart(DateTime utc)
+    {
+        using var process = Process.GetCurrentProcess();
+        return (utc - process.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     private static RunReport Report(World world, OutcomeWatcher watcher, int run)

@@ -252,6 +252,7 @@ public class CommandLineTests
     [InlineData("--headless", "--fps", "30")]
     [InlineData("--headless", "--msaa", "on")]
     [InlineData("--headless", "--size", "800x600")]
+    [InlineData("--headless", "--profile")]
     [InlineData("--level")]
     [InlineData("--joystick")]
     [InlineData("--joystick", "1")]
