@@ -113,6 +113,8 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         _building = GameObject.World.BeginInstantiate(template);
         _buildingFrom = template;
         while (!_levelTaken && !BuildForAFrame()) yield return null;
+        // Then its still parts come into view behind the menu, a few milliseconds of each frame at a time.
+        while (!_levelTaken && !WakeForAFrame()) yield return null;
     }
 
     private TemplateBuild? _building;
@@ -186,11 +188,16 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         if (!ReferenceEquals(template, _preparedFrom))
         {
             _heldForTheMenu.Clear();
+            _waking.Clear();
+            _wakeNext = 0;
             DestroyImmediate(level);
             return null;
         }
         level.SetActive(_preparedActive);
-        // What moves wakes now, in file order, as it would have with the rest of the level.
+        // Still parts the menu has not shown yet, then what moves, in file order, as with the rest of the level.
+        while (_wakeNext < _waking.Count) _waking[_wakeNext++].SetActive(true);
+        _waking.Clear();
+        _wakeNext = 0;
         foreach (var held in _heldForTheMenu) held.SetActive(true);
         _heldForTheMenu.Clear();
         return level;
@@ -209,21 +216,85 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     {
         var obstacles = level.GetComponent<LevelComponent>()?.ObstaclesParent.GameObject;
         var root = level.Transform;
-        for (int i = 0; i < root.ChildCount; i++) HoldMovingParts(root.GetChild(i), obstacles);
+        var parts = new List<(int Order, GameObject Part)>();
+        int order = 0;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            int at = order;
+            if (HoldMovingParts(child, obstacles, ref order, parts) > 0) parts.Add((at, child.GameObject));
+        }
+        // Each still part waits switched off and comes on in file order over the next frames; the level's own
+        // skeleton (its root and the groups too large to be one part) wakes now.
+        parts.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _waking.Clear();
+        _wakeNext = 0;
+        foreach (var (_, part) in parts)
+        {
+            part.SetActive(false);
+            _waking.Add(part);
+        }
         level.SetActive(_preparedActive);
     }
 
-    private void HoldMovingParts(Transform t, GameObject? obstacles)
+    /// <summary>Still parts the menu switches on a few at a time, in file order, and the next to come on.</summary>
+    private readonly List<GameObject> _waking = new();
+    private int _wakeNext;
+
+    /// <summary>Objects that come on together as one still part, at most.</summary>
+    private const int PartObjects = 64;
+
+    /// <summary>Whether every still part of the prepared level is on.</summary>
+    public bool StillPartsShown => PreparedLevel != null && _wakeNext >= _waking.Count;
+
+    /// <summary>Switches on still parts for this frame's share of time; true when all of them are on.</summary>
+    private bool WakeForAFrame()
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
+        do
+        {
+            if (_wakeNext >= _waking.Count) break;
+            _waking[_wakeNext++].SetActive(true);
+        }
+        while (Stopwatch.GetTimestamp() < until);
+        if (_wakeNext < _waking.Count) return false;
+        _waking.Clear();
+        _wakeNext = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// Holds what moves under <paramref name="t"/> and gathers its still parts, each with its place in file order, into
+    /// <paramref name="parts"/>; returns the objects of the subtree when all of it is still and small enough to come
+    /// on as one part (its parent decides), 0 otherwise.
+    /// </summary>
+    private int HoldMovingParts(Transform t, GameObject? obstacles, ref int order, List<(int Order, GameObject Part)> parts)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf) return; // off in the file, and so is everything under it
+        order++;
+        if (!go.ActiveSelf) return 0; // off in the file, and so is everything under it
         if (go == obstacles || Moves(go))
         {
             go.SetActive(false);
             _heldForTheMenu.Add(go);
-            return;
+            return 0;
         }
-        for (int i = 0; i < t.ChildCount; i++) HoldMovingParts(t.GetChild(i), obstacles);
+        int objects = 1;
+        bool whole = true;
+        var small = new List<(int Order, GameObject Part)>();
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            int at = order;
+            int n = HoldMovingParts(child, obstacles, ref order, parts);
+            if (n > 0) small.Add((at, child.GameObject));
+            else if (child.GameObject.ActiveSelf) whole = false;
+            objects += n;
+        }
+        if (whole && objects <= PartObjects) return objects;
+        // Too large, or something under it is held: its small children come on as parts of their own.
+        parts.AddRange(small);
+        return 0;
     }
 
     /// <summary>Whether an object holds anything but shapes, colliders and the level's own descriptions.</summary>

@@ -61,7 +61,17 @@ public class LevelAheadTests : IDisposable
         int objects = prepared.GetComponentsInChildren<Transform>(includeInactive: true).Length;
         Assert.Equal((objects + LevelLoadingSystem.BuildSlice - 1) / LevelLoadingSystem.BuildSlice, frames);
         Assert.True(prepared.ActiveInHierarchy);
-        Assert.True(_f.World.Module<RenderRegistry>().RendererCount > 0);
+        // Then its still parts come on a part a frame, in file order, each frame drawing more of it.
+        int drawn = _f.World.Module<RenderRegistry>().RendererCount, shown = 0;
+        for (; shown < 2000 && !Loading.StillPartsShown; shown++)
+        {
+            _f.Frame();
+            int now = _f.World.Module<RenderRegistry>().RendererCount;
+            Assert.True(now >= drawn, $"{now} renderers after {drawn}");
+            drawn = now;
+        }
+        Assert.True(shown > 1, "the still parts came on at once");
+        Assert.True(Loading.StillPartsShown);
         // Nothing that moves or ticks is awake: the animals, the way trail and the obstacles wait for the tap.
         Assert.Null(_f.World.FindObjectOfType<AnimalController>());
         Assert.Null(_f.World.FindObjectOfType<WayTrailController>());
