@@ -96,7 +96,7 @@ public sealed class DesktopHost
         SetTargetFPS(Options.TargetFps);
         PlaceWindow();
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { Smoothing = Options.Antialiasing && !Options.Multisampling };
         var input = new RaylibInput();
         var previousAudio = world.Audio;
         RaylibAudio? sound = Options.Sound ? RaylibAudio.Open() : null;

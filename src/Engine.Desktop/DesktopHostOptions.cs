@@ -48,6 +48,12 @@ public sealed class DesktopHostOptions
     /// <summary>4x multisampling of the window, fixed when the window opens.</summary>
     public bool Multisampling { get; init; }
 
+    /// <summary>
+    /// Fast approximate antialiasing of the 3D picture (see <see cref="PostProcess"/>); a multisampled window has
+    /// smooth edges already and skips it.
+    /// </summary>
+    public bool Antialiasing { get; init; } = true;
+
     /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
     public Action<Glidepath.Engine.World>? BeforeStep { get; init; }
 }

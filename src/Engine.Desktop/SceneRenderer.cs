@@ -9,10 +9,11 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// Draws the world's mesh renderers through the main camera: a sky gradient, lit and fogged primitives batched
-/// by shape (one instanced draw per shape, solid and see-through apart; each copy's colour rides in its matrix), and
-/// blob shadows under the casters. Anything outside the view or beyond the fog end is skipped, and rounded shapes that
-/// look small on screen are drawn with fewer sides, because the software rasteriser is bound by triangles. What to
-/// draw comes from the registry as plain values (see <see cref="SceneBatches"/>).
+/// by shape (one instanced draw per shape, solid and see-through apart; each copy's colour rides in its matrix), soft
+/// shadows in the outline of their casters, and the scene's weather. Anything outside the view or beyond the fog end is
+/// skipped, and rounded shapes that look small on screen are drawn with fewer sides, because the software rasteriser is
+/// bound by triangles. What to draw comes from the registry as plain values (see <see cref="SceneBatches"/>). The
+/// picture is drawn off screen and smoothed on its way to the window unless <see cref="Smoothing"/> is off.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,21 +22,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int Details = SceneBatches.Details;
     private const int MeshCount = SceneBatches.MeshCount;
     private const float ShadowLift = 0.03f;
-    private const float ShadowAlpha = 0.42f;
+    private const int CloudDetail = 1;
+    // The blend equations of the shadows' two passes (see ShadowShader): GL's own numbers.
+    private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006, GlMin = 0x8007;
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
     private readonly SceneBatches _batches = new();
+    private readonly PostProcess _post = new();
+    private readonly WeatherRenderer _weather = new();
     private Matrix4x4[] _shadowMatrices = new Matrix4x4[256];
     private Shader _shadowShader;
 
     private Shader _shader;
     private Material _material;
     private Material _shadowMaterial;
-    private Texture2D _blob;
     // Its own quad: instanced draws leave per-instance attributes switched on in a mesh's vertex array,
     // which would feed the plain shader garbage if the shadows shared the ground's mesh.
     private Mesh _shadowQuad;
-    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private int _locLightDir, _locLightColor, _locFillDir, _locFillColor, _locSkyAmbient, _locGroundAmbient;
+    private int _locViewPos, _locFogColor, _locFogRange, _locRim, _locShadowMode;
+    private Vector4 _rim;
     private bool _loaded;
 
     /// <summary>The Raylib camera of the last frame drawn (engine camera pose mirrored into Raylib space).</summary>
@@ -46,6 +52,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The colour distant things fade into (the sky at the horizon) in the last frame.</summary>
     public EngineColor FogColor { get; private set; }
+
+    /// <summary>The weather drawn in the last frame.</summary>
+    public WeatherView Weather { get; private set; } = WeatherView.Clear;
+
+    /// <summary>Cloud puffs, mist banks, rain streaks and snowflakes drawn in the last frame.</summary>
+    public int CloudPuffs => _weather.PuffCount;
+    public int MistBanks => _weather.MistCount;
+    public int RainDrops => _weather.DropCount;
+    public int SnowFlakes => _weather.FlakeCount;
+
+    /// <summary>Whether the last frame went through the antialiasing pass.</summary>
+    public bool Smoothed => _post.Active;
 
     /// <summary>Instances drawn and instanced draw calls issued in the last frame.</summary>
     public int DrawnInstances { get; private set; }
@@ -79,24 +97,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
         _locLightDir = GetShaderLocation(_shader, "lightDir");
         _locLightColor = GetShaderLocation(_shader, "lightColor");
-        _locAmbient = GetShaderLocation(_shader, "ambient");
+        _locFillDir = GetShaderLocation(_shader, "fillDir");
+        _locFillColor = GetShaderLocation(_shader, "fillColor");
+        _locSkyAmbient = GetShaderLocation(_shader, "skyAmbient");
+        _locGroundAmbient = GetShaderLocation(_shader, "groundAmbient");
         _locViewPos = GetShaderLocation(_shader, "viewPos");
         _locFogColor = GetShaderLocation(_shader, "fogColor");
         _locFogRange = GetShaderLocation(_shader, "fogRange");
+        _locRim = GetShaderLocation(_shader, "rim");
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
 
-        var image = GenImageGradientRadial(64, 64, 0.1f, new RlColor(0, 0, 0, 255), new RlColor(0, 0, 0, 0));
-        _blob = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(_blob, TextureFilter.Bilinear);
         _shadowQuad = GenMeshPlane(1f, 1f, 1, 1);
         _shadowShader = LoadShaderFromMemory(ShadowShader.Vertex, ShadowShader.Fragment);
         if (!IsShaderValid(_shadowShader)) throw new InvalidOperationException("The shadow shader did not compile (see the Raylib log above)");
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shadowShader, "instanceTransform");
+        _locShadowMode = GetShaderLocation(_shadowShader, ShadowShader.Mode);
         _shadowMaterial = LoadMaterialDefault();
         _shadowMaterial.Shader = _shadowShader;
-        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
+        _post.Load();
+        _weather.Load();
         _loaded = true;
     }
 
@@ -115,15 +135,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(scale);
     }
 
+    /// <summary>
+    /// Whether the 3D picture is smoothed by antialiasing after it is drawn (see <see cref="PostProcess"/>). Leave it
+    /// off in a multisampled window, whose edges are smooth already.
+    /// </summary>
+    public bool Smoothing { get; set; } = true;
+
     /// <summary>Draws the sky and the 3D scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height, IReadOnlyList<IDrawLayer>? layers = null)
+    {
+        if (!Smoothing)
+        {
+            _post.Skip();
+            DrawScene(world, width, height, layers);
+            return;
+        }
+        _post.Begin(width, height);
+        DrawScene(world, width, height, layers);
+        _post.End(smooth: true);
+    }
+
+    private void DrawScene(World world, int width, int height, IReadOnlyList<IDrawLayer>? layers)
     {
         var registry = world.Module<RenderRegistry>();
         var camera = registry.MainCamera;
         var light = registry.Light;
+        var weather = registry.Weather;
+        Weather = weather;
         var background = camera?.backgroundColor ?? new EngineColor(0.53f, 0.75f, 0.95f, 1f);
         var horizon = light.Horizon(background);
         var zenith = new EngineColor(background.R * 0.75f, background.G * 0.8f, background.B * 0.95f, 1f);
+        if (weather.Flash > 0f)
+        {
+            // The sky lights up behind the clouds at a strike.
+            horizon = EngineColor.Lerp(horizon, FlashSky, weather.Flash * 0.55f);
+            zenith = EngineColor.Lerp(zenith, FlashSky, weather.Flash * 0.45f);
+        }
         FogColor = horizon;
         DrawnInstances = 0;
         DrawCalls = 0;
@@ -159,19 +206,37 @@ public sealed unsafe class SceneRenderer : IDisposable
             ? height / MathF.Max(1e-3f, 2f * camera.orthographicSize)
             : height * 0.5f / MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * 0.5f * Euler.Deg2Rad);
         float far = MathF.Min(camera.farClipPlane, light.FogEnd + 1f);
-        _batches.Collect(registry, new ViewVolume(eye, forward, up, right, camera, aspect, far), pixelsPerUnit, camera.orthographic);
+        var view = new ViewVolume(eye, forward, up, right, camera, aspect, far);
+        _batches.Collect(registry, view, pixelsPerUnit, camera.orthographic);
+        int puffs = _weather.CollectClouds(weather, view, far, _batches.UnitOf(MeshIndex(1, CloudDetail)));
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0));
         BeginMode3D(rlCamera);
-        SetLighting(light, eye, horizon);
+        SetLighting(light, weather, eye, horizon);
         if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
+        DrawClouds(puffs);
         DrawShadows(eye, light);
         if (!_batchesDrawn) WarmBatchShader(transparent: true);
         DrawBatches(transparent: true);
+        _weather.DrawMist(weather, view, light, horizon);
         if (layers != null)
             for (int i = 0; i < layers.Count; i++) layers[i].DrawWorld(world, this);
+        _weather.DrawBolt(weather, eye, far);
+        var tint = EngineColor.Lerp(light.Color, EngineColor.White, 0.5f + 0.5f * weather.Flash);
+        _weather.DrawRain(weather, eye, forward, EngineColor.Lerp(tint, horizon, 0.35f));
+        _weather.DrawSnow(weather, eye, forward, right, up, EngineColor.Lerp(EngineColor.White, tint, 0.25f));
         EndMode3D();
+    }
+
+    private static readonly EngineColor FlashSky = new(0.86f, 0.9f, 1f, 1f);
+
+    private void DrawClouds(int puffs)
+    {
+        if (puffs == 0) return;
+        DrawMeshInstanced(_meshes[MeshIndex(1, CloudDetail)], _material, _weather.Puffs, puffs);
+        DrawnInstances += puffs;
+        DrawCalls++;
     }
 
     private static float HorizonScreenY(Engine.Camera camera, Vector3 forward, int height)
@@ -183,14 +248,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Math.Clamp(y, 0f, height);
     }
 
-    private void SetLighting(in LightSettings light, Vector3 eye, EngineColor fog)
+    private void SetLighting(in LightSettings light, in WeatherView weather, Vector3 eye, EngineColor fog)
     {
+        // Rain dims the day; a strike floods every face with its cold light for a moment.
+        float day = weather.Daylight;
+        var sun = new Vector3(light.Color.R, light.Color.G, light.Color.B) * day;
+        var ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) * (0.5f + 0.5f * day);
+        var flash = new Vector3(FlashSky.R, FlashSky.G, FlashSky.B) * (weather.Flash * 0.9f);
+        // The fill comes level from the sun's far side: it leaves the tops as they were and sets apart the sides
+        // turned from the sun.
+        var away = new Vector3(-light.Direction.X, 0f, -light.Direction.Z);
+        var fillDir = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitX;
         SetShaderValue(_shader, _locLightDir, RaylibSpace.Direction(light.Direction), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locLightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locLightColor, sun, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFillDir, RaylibSpace.Direction(fillDir), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFillColor, ambient * 0.28f + sun * 0.06f, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locSkyAmbient, ambient + flash, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locGroundAmbient, ambient * new Vector3(0.5f, 0.48f, 0.45f) + flash * 0.6f, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locViewPos, RaylibSpace.Point(eye), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locFogRange, new Vector2(light.FogStart, light.FogEnd), ShaderUniformDataType.Vec2);
+        _rim = new Vector4(light.RimColor.R, light.RimColor.G, light.RimColor.B, light.RimColor.A);
+        SetRim(false);
+    }
+
+    private bool _rimOn = true;
+
+    private void SetRim(bool on)
+    {
+        if (on == _rimOn) return;
+        _rimOn = on;
+        SetShaderValue(_shader, _locRim, on ? _rim : Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     // Until the first frame with something to draw (the menu shows only sky), every mesh is drawn once a frame at
@@ -219,11 +307,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[transparent ? batches.Count - 1 - n : n];
             if (b.Count == 0 || b.Transparent != transparent) continue;
+            SetRim(b.RimLit);
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);
             DrawnInstances += b.Count;
             DrawCalls++;
             _batchesDrawn = true;
         }
+        SetRim(false);
         if (transparent) Rlgl.EnableDepthMask();
     }
 
@@ -231,44 +321,54 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         int count = 0;
         var shadows = _batches.Shadows;
+        var lean = ShadowFootprint.Lean(light.Direction);
         for (int i = 0; i < shadows.Length; i++)
         {
-            ref readonly var shadow = ref shadows[i];
-            var m = shadow.World;
-            float bottom = shadow.Bottom;
-            float ground = shadow.Ground;
-            float height = MathF.Max(0f, bottom - ground);
-            var spot = new Vector3(m.M41, ground + ShadowLift, m.M43);
-            float distance = Vector3.Distance(spot, eye);
-            float fog = Math.Clamp((distance - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f);
-            // Higher casters throw a larger, fainter blob: the gap and the fading tell the height.
-            float alpha = ShadowAlpha * (1f - fog) * Math.Clamp(1f - height / 40f, 0.25f, 1f);
+            if (!ShadowFootprint.Place(shadows[i], lean, ShadowLift, out var quad, out float penumbra, out bool round, out float strength)) continue;
+            var spot = new Vector3(quad.M41, quad.M42, quad.M43);
+            float fog = Math.Clamp((Vector3.Distance(spot, eye) - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f);
+            float alpha = strength * (1f - fog);
             if (alpha <= 0.01f) continue;
-            float grow = 1.35f + height * 0.02f;
-
-            // Footprint: the caster's X and Z axes flattened onto the ground.
-            var footprint = new Matrix4x4(
-                m.M11 * grow, 0, m.M13 * grow, 0,
-                0, 1, 0, 0,
-                m.M31 * grow, 0, m.M33 * grow, 0,
-                spot.X, spot.Y, spot.Z, 1);
-            if (MathF.Abs(footprint.GetDeterminant()) < 1e-6f) continue;
-            var model = RaylibSpace.Model(footprint);
-            model.M41 = alpha; // the shadow shader reads each blob's strength from this otherwise unused element
+            var model = RaylibSpace.Model(quad);
+            // The shadow shader reads these from the bottom row, which a placement leaves unused.
+            model.M41 = alpha;
+            model.M42 = round ? 1f : 0f;
+            model.M43 = penumbra;
             if (count == _shadowMatrices.Length) Array.Resize(ref _shadowMatrices, count * 2);
             _shadowMatrices[count++] = model;
         }
         if (count == 0)
         {
-            // One blob of no strength keeps the shadow shader in use from the first frame on, so the frame that
+            // One shadow of no strength keeps the shadow shader in use from the first frame on, so the frame that
             // brings the first caster (the tap that starts a run) does not wait for the driver to prepare it.
             _shadowMatrices[0] = new Matrix4x4 { M11 = 1, M22 = 1, M33 = 1, M44 = 1, M41 = 0f };
             count = 1;
         }
         Rlgl.DisableDepthMask();
+        if (_post.Active)
+        {
+            // Off screen the picture has alpha: the first pass keeps there the least light any shadow leaves, the
+            // second darkens by it once, so overlapping shadows (a wing over the fuselage's) do not darken twice.
+            ShadowPass(1, GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlMin, count);
+            ShadowPass(2, GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd, count);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        else
+        {
+            SetShaderValue(_shadowShader, _locShadowMode, 0, ShaderUniformDataType.Int);
+            DrawMeshInstanced(_shadowQuad, _shadowMaterial, _shadowMatrices, count);
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void ShadowPass(int mode, int srcRgb, int dstRgb, int srcAlpha, int dstAlpha, int equationRgb, int equationAlpha, int count)
+    {
+        SetShaderValue(_shadowShader, _locShadowMode, mode, ShaderUniformDataType.Int);
+        Rlgl.SetBlendFactorsSeparate(srcRgb, dstRgb, srcAlpha, dstAlpha, equationRgb, equationAlpha);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         DrawMeshInstanced(_shadowQuad, _shadowMaterial, _shadowMatrices, count);
         DrawCalls++;
-        Rlgl.EnableDepthMask();
     }
 
     public static RlColor ToRaylib(EngineColor c) => new(
@@ -287,8 +387,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int d = 0; d < (HasDetails(shape) ? Details : 1); d++) UnloadMesh(_meshes[MeshIndex(shape, d)]);
         }
         UnloadMesh(_shadowQuad);
-        UnloadTexture(_blob);
         UnloadShader(_shader);
         UnloadShader(_shadowShader);
+        _post.Dispose();
+        _weather.Dispose();
     }
 }

@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string? ContentDir { get; private set; }
     public int? TargetFps { get; private set; }
     public bool? Multisampling { get; private set; }
+    public bool? Antialiasing { get; private set; }
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
     public Vector2? Joystick { get; private set; }
@@ -39,6 +40,7 @@ public sealed class CommandLine
           --content DIR      play the content folder DIR (one holding build.json) in place of the game's own
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
+          --fxaa on|off      (window) smooth the picture's edges after drawing (default: the stored setting, on)
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
           --template N       start at level template N with a fresh record kept in memory (the save is not touched)
@@ -72,14 +74,8 @@ public sealed class CommandLine
                 case "--level": c.LevelFile = Value(args, ref i, arg); break;
                 case "--content": c.ContentDir = Value(args, ref i, arg); break;
                 case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
-                case "--msaa":
-                    c.Multisampling = Value(args, ref i, arg) switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        var other => throw new FormatException($"--msaa is 'on' or 'off', not '{other}'"),
-                    };
-                    break;
+                case "--msaa": c.Multisampling = OnOff(args, ref i, arg); break;
+                case "--fxaa": c.Antialiasing = OnOff(args, ref i, arg); break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
@@ -88,7 +84,8 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
-        if (c.Headless && (c.TargetFps != null || c.Multisampling != null)) throw new FormatException("--fps and --msaa set the window; leave out --headless");
+        if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Antialiasing != null))
+            throw new FormatException("--fps, --msaa and --fxaa set the window; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;
@@ -101,6 +98,13 @@ public sealed class CommandLine
         if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{option} needs a value, not a blank one");
         return args[++i];
     }
+
+    private static bool OnOff(IReadOnlyList<string> args, ref int i, string option) => Value(args, ref i, option) switch
+    {
+        "on" => true,
+        "off" => false,
+        var other => throw new FormatException($"{option} is 'on' or 'off', not '{other}'"),
+    };
 
     private static Vector2 ParseDeflection(IReadOnlyList<string> args, ref int i, string option)
     {

@@ -182,6 +182,7 @@ public static class Program
             },
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
+            Antialiasing = options.Antialiasing ?? GraphicsSettings.Antialiasing,
         });
         int code = host.Run(world, error);
         if (!scripted && host.Placement is { } closedAt) WindowPlacementStore.Save(closedAt);

@@ -48,8 +48,14 @@ public sealed class MeshRenderer : Behaviour, IPoseListener
     [NonSerialized] internal int MovingIndex = -1;
     [NonSerialized] internal float Ground;
     [NonSerialized] internal int GroundVersion = -1;
+    /// <summary>Whether a <see cref="RimLight"/> on its object or above it gives it the scene's edge light.</summary>
+    [NonSerialized] internal bool RimLit;
 
-    protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
+    protected override void OnEnable()
+    {
+        RimLit = RimLight.Covers(Transform);
+        GameObject.World.Module<RenderRegistry>().Add(this);
+    }
 
     protected override void OnDisable() => GameObject.World.Module<RenderRegistry>().Remove(this);
 

@@ -19,6 +19,7 @@ public sealed class RenderRegistry : WorldModule
 
     private readonly DeferredList<MeshRenderer> _renderers = new(1024);
     private readonly DeferredList<SceneLight> _lights = new(2);
+    private readonly DeferredList<SceneWeather> _weathers = new(2);
     private readonly DeferredList<Camera> _cameras = new(2);
     private readonly List<MeshRenderer> _moving = new(64);
     private readonly StaticGrid<MeshRenderer> _resting = new(cellSize: 32f);
@@ -55,6 +56,16 @@ public sealed class RenderRegistry : WorldModule
         {
             foreach (var light in _lights) return light.Settings;
             return SceneLight.Defaults;
+        }
+    }
+
+    /// <summary>The first enabled weather's state, or <see cref="WeatherView.Clear"/>.</summary>
+    public WeatherView Weather
+    {
+        get
+        {
+            foreach (var weather in _weathers) return weather.View;
+            return WeatherView.Clear;
         }
     }
 
@@ -123,6 +134,10 @@ public sealed class RenderRegistry : WorldModule
 
     internal void Remove(SceneLight light) => _lights.Remove(light);
 
+    internal void Add(SceneWeather weather) => _weathers.Add(weather);
+
+    internal void Remove(SceneWeather weather) => _weathers.Remove(weather);
+
     internal void Add(Camera camera) => _cameras.Add(camera);
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
@@ -165,9 +180,9 @@ public sealed class RenderRegistry : WorldModule
     private readonly struct DrawListSink(SceneDrawList list) : IGatherSink
     {
         public void Visible(MeshRenderer r) =>
-            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape, r.color));
+            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape, r.color, r.RimLit));
 
-        public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground));
+        public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground, r.shape));
     }
 
     private readonly struct ListSink(List<MeshRenderer> visible, List<MeshRenderer> casters) : IGatherSink
