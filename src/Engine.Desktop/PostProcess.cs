@@ -13,6 +13,7 @@ internal sealed class PostProcess : IDisposable
 {
     private RenderTexture2D _target;
     private Shader _fxaa, _copy;
+    private int _locOutline;
     private int _width, _height;
     private bool _loaded, _drawing;
 
@@ -24,6 +25,7 @@ internal sealed class PostProcess : IDisposable
         if (_loaded) return;
         _fxaa = LoadShaderFromMemory(FxaaShader.Vertex, FxaaShader.Fragment);
         if (!IsShaderValid(_fxaa)) throw new InvalidOperationException("The antialiasing shader did not compile (see the Raylib log above)");
+        _locOutline = GetShaderLocation(_fxaa, "outline");
         _copy = LoadShaderFromMemory(FxaaShader.Vertex, FxaaShader.CopyFragment);
         if (!IsShaderValid(_copy)) throw new InvalidOperationException("The copy shader did not compile (see the Raylib log above)");
         _loaded = true;
@@ -50,11 +52,14 @@ internal sealed class PostProcess : IDisposable
         Active = true;
     }
 
-    /// <summary>Ends the off-screen picture and draws it over the whole window, smoothed or as it is.</summary>
-    public void End(bool smooth)
+    /// <summary>
+    /// Ends the off-screen picture and draws it over the whole window, smoothed or as it is; smoothed, the marked
+    /// copies (see <see cref="FxaaShader"/>) get an outline of <paramref name="outline"/> (its alpha the strength).
+    /// </summary>
+    public void End(bool smooth, Vector4 outline = default)
     {
         if (!Finish()) return;
-        Present(smooth);
+        Present(smooth, outline);
     }
 
     /// <summary>Ends the off-screen picture without drawing it; false when none was begun.</summary>
@@ -67,10 +72,11 @@ internal sealed class PostProcess : IDisposable
     }
 
     /// <summary>Draws the last off-screen picture over the target in use, smoothed or as it is.</summary>
-    internal void Present(bool smooth)
+    internal void Present(bool smooth, Vector4 outline = default)
     {
         var shader = smooth ? _fxaa : _copy;
         BeginShaderMode(shader);
+        if (smooth) SetShaderValue(_fxaa, _locOutline, outline, ShaderUniformDataType.Vec4);
         // Render textures are stored bottom up: a negative height turns the picture the right way.
         DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
         EndShaderMode();

@@ -40,7 +40,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     // which would feed the plain shader garbage if the shadows shared the ground's mesh.
     private Mesh _shadowQuad;
     private int _locLightDir, _locLightColor, _locFillDir, _locFillColor, _locSkyAmbient, _locGroundAmbient;
-    private int _locViewPos, _locFogColor, _locFogRange, _locRim, _locShadowMode;
+    private int _locViewPos, _locFogColor, _locFogRange, _locRim, _locOutline, _locMark, _locShadowMode;
+    /// <summary>The picture's alpha under the rim-lit copies, by which the antialiasing pass finds them.</summary>
+    private const float RimMark = 0.25f;
+    private Vector4 _outline;
+    private Matrix4x4[] _outlines = new Matrix4x4[64];
+    /// <summary>How far the outline of the rim-lit stands out from their surface, in world units.</summary>
+    private const float OutlineWidth = 0.07f;
     private Vector4 _rim;
     private bool _loaded;
 
@@ -105,6 +111,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = GetShaderLocation(_shader, "fogColor");
         _locFogRange = GetShaderLocation(_shader, "fogRange");
         _locRim = GetShaderLocation(_shader, "rim");
+        _locOutline = GetShaderLocation(_shader, "outline");
+        _locMark = GetShaderLocation(_shader, "mark");
+        SetShaderValue(_shader, _locMark, -1f, ShaderUniformDataType.Float);
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -152,7 +161,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _post.Begin(width, height);
         DrawScene(world, width, height, layers);
-        _post.End(smooth: true);
+        _post.End(smooth: true, _outline);
     }
 
     private void DrawScene(World world, int width, int height, IReadOnlyList<IDrawLayer>? layers)
@@ -208,13 +217,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         float far = MathF.Min(camera.farClipPlane, light.FogEnd + 1f);
         var view = new ViewVolume(eye, forward, up, right, camera, aspect, far);
         _batches.Collect(registry, view, pixelsPerUnit, camera.orthographic);
-        int puffs = _weather.CollectClouds(weather, view, far, _batches.UnitOf(MeshIndex(1, CloudDetail)));
+        int puffs = _weather.CollectClouds(weather, view, far, _batches.UnitOf(MeshIndex(1, CloudDetail)), ShadowFootprint.Lean(light.Direction), light);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 1.0, far + 50.0));
         BeginMode3D(rlCamera);
         SetLighting(light, weather, eye, horizon);
         if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
+        // Off screen, the antialiasing pass draws the outline from the marks the rim-lit copies leave.
+        _outline = _post.Active ? _rim : Vector4.Zero;
+        if (!_post.Active) DrawOutlines();
         DrawClouds(puffs);
         DrawShadows(eye, light);
         if (!_batchesDrawn) WarmBatchShader(transparent: true);
@@ -225,11 +237,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _weather.DrawBolt(weather, eye, far);
         var tint = EngineColor.Lerp(light.Color, EngineColor.White, 0.5f + 0.5f * weather.Flash);
         _weather.DrawRain(weather, eye, forward, EngineColor.Lerp(tint, horizon, 0.35f));
-        _weather.DrawSnow(weather, eye, forward, right, up, EngineColor.Lerp(EngineColor.White, tint, 0.25f));
+        // Flakes a shade bluer than white, so they still show over snow.
+        _weather.DrawSnow(weather, eye, forward, right, up, EngineColor.Lerp(FlakeWhite, tint, 0.2f));
         EndMode3D();
     }
 
     private static readonly EngineColor FlashSky = new(0.86f, 0.9f, 1f, 1f);
+    private static readonly EngineColor FlakeWhite = new(0.84f, 0.88f, 0.96f, 1f);
 
     private void DrawClouds(int puffs)
     {
@@ -308,13 +322,83 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = batches[transparent ? batches.Count - 1 - n : n];
             if (b.Count == 0 || b.Transparent != transparent) continue;
             SetRim(b.RimLit);
+            SetMark(b.RimLit && !transparent && _post.Active);
             DrawMeshInstanced(_meshes[b.Mesh], _material, b.Matrices, b.Count);
             DrawnInstances += b.Count;
             DrawCalls++;
             _batchesDrawn = true;
         }
         SetRim(false);
+        SetMark(false);
         if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    private bool _marking;
+
+    // The marked copies write their colour as it is and the mark as the picture's alpha.
+    private void SetMark(bool on)
+    {
+        if (on == _marking) return;
+        _marking = on;
+        SetShaderValue(_shader, _locMark, on ? RimMark : -1f, ShaderUniformDataType.Float);
+        if (on)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    // Drawn straight to the window, each solid rim-lit copy again, grown by the outline's width along each of its axes
+    // and turned inside out (its front faces culled): only the rim of it shows round the copy, in the rim colour.
+    private void DrawOutlines()
+    {
+        if (_rim.W <= 0f) return;
+        var batches = _batches.Batches;
+        bool any = false;
+        for (int n = 0; n < batches.Count; n++)
+        {
+            var b = batches[n];
+            if (b.Count == 0 || b.Transparent || !b.RimLit) continue;
+            if (_outlines.Length < b.Count) Array.Resize(ref _outlines, Math.Max(b.Count, _outlines.Length * 2));
+            for (int i = 0; i < b.Count; i++) _outlines[i] = Grown(b.Matrices[i], OutlineWidth);
+            if (!any)
+            {
+                SetRim(true);
+                SetShaderValue(_shader, _locOutline, 1f, ShaderUniformDataType.Float);
+                Rlgl.DisableDepthMask();
+                Rlgl.SetCullFace(0);
+                any = true;
+            }
+            DrawMeshInstanced(_meshes[b.Mesh], _material, _outlines, b.Count);
+            DrawCalls++;
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        SetShaderValue(_shader, _locOutline, 0f, ShaderUniformDataType.Float);
+        SetRim(false);
+    }
+
+    /// <summary>A Raylib placement grown by <paramref name="width"/> on every side along each of its own axes (its columns).</summary>
+    internal static Matrix4x4 Grown(in Matrix4x4 m, float width)
+    {
+        var g = m;
+        float sx = Grow(m.M11, m.M21, m.M31, width), sy = Grow(m.M12, m.M22, m.M32, width), sz = Grow(m.M13, m.M23, m.M33, width);
+        g.M11 *= sx; g.M21 *= sx; g.M31 *= sx;
+        g.M12 *= sy; g.M22 *= sy; g.M32 *= sy;
+        g.M13 *= sz; g.M23 *= sz; g.M33 *= sz;
+        return g;
+    }
+
+    private static float Grow(float x, float y, float z, float width)
+    {
+        float length = MathF.Sqrt(x * x + y * y + z * z);
+        return length > 1e-5f ? 1f + 2f * width / length : 1f;
     }
 
     private void DrawShadows(Vector3 eye, in LightSettings light)
@@ -336,6 +420,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             model.M43 = penumbra;
             if (count == _shadowMatrices.Length) Array.Resize(ref _shadowMatrices, count * 2);
             _shadowMatrices[count++] = model;
+        }
+        var clouds = _weather.CloudShadows;
+        for (int i = 0; i < clouds.Length; i++)
+        {
+            if (count == _shadowMatrices.Length) Array.Resize(ref _shadowMatrices, count * 2);
+            _shadowMatrices[count++] = clouds[i];
         }
         if (count == 0)
         {

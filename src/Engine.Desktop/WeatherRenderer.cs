@@ -25,6 +25,8 @@ internal sealed class WeatherRenderer : IDisposable
     private const float DropFall = 30f, FlakeFall = 2.4f;
 
     private readonly Matrix4x4[] _puffs = new Matrix4x4[MaxPuffs];
+    private readonly Matrix4x4[] _cloudShadows = new Matrix4x4[MaxPuffs / PuffsPerCloud];
+    private const float CloudShadowStrength = 0.16f, CloudShadowLift = 0.15f;
     private readonly Vector3[] _bolt = new Vector3[BoltSegments + 1];
     private Texture2D _soft;
     private bool _loaded;
@@ -69,11 +71,13 @@ internal sealed class WeatherRenderer : IDisposable
     /// <summary>
     /// The cloud puffs in view as Raylib matrices of the unit sphere, each with its colour in the bottom row, as the
     /// scene's batches carry theirs; returns how many. A cloud nearer than its own size is left out, so the camera never
-    /// flies inside one.
+    /// flies inside one. Each cloud over the ground in view also throws a faint, wide shadow there, cast along
+    /// <paramref name="lean"/> (see <see cref="CloudShadows"/>), which shows them drifting overhead.
     /// </summary>
-    public int CollectClouds(in WeatherView weather, in ViewVolume view, float reach, in Matrix4x4 unitSphere)
+    public int CollectClouds(in WeatherView weather, in ViewVolume view, float reach, in Matrix4x4 unitSphere, Vector2 lean, in LightSettings light)
     {
         PuffCount = 0;
+        CloudShadowCount = 0;
         if (weather.CloudCover <= 0f) return 0;
         float size = weather.CloudSize;
         float cell = size * 2.2f;
@@ -93,6 +97,7 @@ internal sealed class WeatherRenderer : IDisposable
                     (ix + 0.15f + 0.7f * Hash(ix, iz, 2)) * cell + drift.X,
                     weather.CloudHeight + Hash(ix, iz, 3) * size * 0.3f,
                     (iz + 0.15f + 0.7f * Hash(ix, iz, 4)) * cell + drift.Y);
+                AddCloudShadow(centre, size, lean, eye, light, weather.CloudCover, view);
                 float distance = Vector3.Distance(centre, eye);
                 if (distance > reach || distance < size * 1.2f || !view.Sees(centre, size)) continue;
                 for (int p = 0; p < PuffsPerCloud && count < MaxPuffs; p++)
@@ -122,6 +127,33 @@ internal sealed class WeatherRenderer : IDisposable
     }
 
     public Matrix4x4[] Puffs => _puffs;
+
+    /// <summary>The cloud shadows of the last <see cref="CollectClouds"/>, placed as <see cref="ShadowShader"/> reads them.</summary>
+    public ReadOnlySpan<Matrix4x4> CloudShadows => _cloudShadows.AsSpan(0, CloudShadowCount);
+
+    public int CloudShadowCount { get; private set; }
+
+    private void AddCloudShadow(Vector3 centre, float size, Vector2 lean, Vector3 eye, in LightSettings light, float cover, in ViewVolume view)
+    {
+        if (CloudShadowCount == _cloudShadows.Length) return;
+        var spot = new Vector3(centre.X + lean.X * centre.Y, CloudShadowLift, centre.Z + lean.Y * centre.Y);
+        float radius = size * 0.75f;
+        if (!view.Sees(spot, radius)) return;
+        float fog = Math.Clamp((Vector3.Distance(spot, eye) - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f);
+        float alpha = CloudShadowStrength * (0.5f + 0.5f * cover) * (1f - fog);
+        if (alpha <= 0.01f) return;
+        float penumbra = size * 0.25f;
+        var quad = new Matrix4x4(
+            2f * (size * 0.55f + penumbra), 0, 0, 0,
+            0, 1, 0, 0,
+            0, 0, 2f * (size * 0.35f + penumbra), 0,
+            spot.X, spot.Y, spot.Z, 1);
+        var model = RaylibSpace.Model(quad);
+        model.M41 = alpha;
+        model.M42 = 1f;
+        model.M43 = penumbra;
+        _cloudShadows[CloudShadowCount++] = model;
+    }
 
     // ---------------------------------------------------------------- mist
 
@@ -263,7 +295,7 @@ internal sealed class WeatherRenderer : IDisposable
             // Flakes at the lens would be blots: they fade in from a little way off.
             float alpha = 0.9f * Math.Clamp((distance - 1.5f) / 3f, 0f, 1f);
             if (alpha <= 0.02f) continue;
-            float size = 0.09f + 0.09f * Hash(i, 9, 5);
+            float size = 0.12f + 0.12f * Hash(i, 9, 5);
             var c = RaylibSpace.Point(at);
             var r = rlRight * size;
             var u = rlUp * size;
