@@ -7,13 +7,16 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// The window and its loop: each frame writes the devices into the world's input, steps the world by the real
-/// frame time, then draws the scene and the layers and feeds the sound. F11 and Alt+Enter switch full screen.
+/// frame time, then draws the scene and the layers and feeds the sound. F11 and Alt+Enter switch full screen; F2 and
+/// F3 the free camera, under which the game waits (see <see cref="Glidepath.Engine.FreeCamera"/>).
 /// Closing the window (or the game asking to quit) ends the run cleanly, and <see cref="Placement"/> then says
 /// where the window stood, for the next launch.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly List<IDrawLayer> _layers = new();
+    // The host's own reading of the devices: its keys and the free camera's, whether or not the game gets them.
+    private readonly InputState _keys = new();
     private int _windowedX, _windowedY, _windowedWidth, _windowedHeight;
 
     /// <summary>A host that draws the effects and the UI over the scene; more layers can be added.</summary>
@@ -25,9 +28,13 @@ public sealed class DesktopHost
         Options = options;
         _layers.Add(new EffectsLayer());
         _layers.Add(new UILayer());
+        if (options.FreeCamera) _layers.Add(new FreeCameraLayer(FreeCamera));
     }
 
     public DesktopHostOptions Options { get; }
+
+    /// <summary>The camera for looking at the level without flying it; on only while the player has it on.</summary>
+    public FreeCamera FreeCamera { get; } = new();
 
     /// <summary>Frame times of the last run.</summary>
     public FrameStats Stats { get; } = new();
@@ -45,6 +52,17 @@ public sealed class DesktopHost
 
     public void AddLayer(IDrawLayer layer) => _layers.Add(layer ?? throw new ArgumentNullException(nameof(layer)));
 
+    private World? _switchTo;
+
+    /// <summary>The world the window runs now (the one <see cref="Run"/> was given until a switch); null while closed.</summary>
+    public World? CurrentWorld { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="next"/> in the window from the next frame on, in place of the world it runs now, which is
+    /// left as it stands (a tool flies a level in the window it edits it in, and comes back). The sound moves along.
+    /// </summary>
+    public void SwitchWorld(World next) => _switchTo = next ?? throw new ArgumentNullException(nameof(next));
+
     /// <summary>
     /// A screenshot path the host will write: an absolute .png path in a folder that exists.
     /// Throws <see cref="ArgumentException"/> with a message for the user otherwise.
@@ -58,7 +76,26 @@ public sealed class DesktopHost
         string? folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder))
             throw new ArgumentException($"the folder of the screenshot '{path}' does not exist");
+        // Found out before the window opens, not after the last frame in the window library's own words.
+        if (!CanWriteIn(folder)) throw new ArgumentException($"the folder of the screenshot '{path}' cannot be written");
+        var kind = FileKinds.Of(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new ArgumentException($"the screenshot '{path}' would replace {FileKinds.Describe(kind)}");
         return full;
+    }
+
+    private static bool CanWriteIn(string folder)
+    {
+        string probe = Path.Combine(folder, $".screenshot-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Opens the window and runs until it is closed or the frame count is reached. Returns the exit code.</summary>
@@ -106,10 +143,13 @@ public sealed class DesktopHost
         {
             renderer.Load();
             for (int i = 0; i < _layers.Count; i++) _layers[i].Load();
-            exitCode = Loop(world, renderer, input, screenshot, error);
+            exitCode = Loop(world, renderer, input, screenshot, error, sound, previousAudio);
         }
         finally
         {
+            FreeCamera.TurnOff(world); // the world outlives the window with its own camera
+            if (CurrentWorld != null && CurrentWorld != world && sound != null) CurrentWorld.Audio = previousAudio;
+            CurrentWorld = null;
             Placement = CurrentPlacement();
             _linuxRumble?.Dispose(); // a rumble still running stops with the window
             _linuxRumble = null;
@@ -165,8 +205,10 @@ public sealed class DesktopHost
         return new WindowPlacement(_windowedX, _windowedY, _windowedWidth, _windowedHeight, full);
     }
 
-    private int Loop(World world, SceneRenderer renderer, RaylibInput input, string? screenshot, TextWriter error)
+    private int Loop(World world, SceneRenderer renderer, RaylibInput input, string? screenshot, TextWriter error, RaylibAudio? sound, IAudioOutput previousAudio)
     {
+        CurrentWorld = world;
+        _switchTo = null;
         Stats.Clear();
         FramesRun = 0;
         int? frames = Options.Frames;
@@ -174,8 +216,21 @@ public sealed class DesktopHost
         double last = 0;
         float delta = 1f / (Options.TargetFps > 0 ? Options.TargetFps : DesktopHostOptions.DefaultTargetFps);
 
-        while (!WindowShouldClose() && !world.Screen.CloseRequested && (frames == null || FramesRun < frames))
+        while (!world.Screen.CloseRequested && (frames == null || FramesRun < frames))
         {
+            if (WindowShouldClose() && (Options.MayClose == null || Options.MayClose(world))) break;
+            if (_switchTo is { } next)
+            {
+                _switchTo = null;
+                if (sound != null)
+                {
+                    world.Audio = previousAudio;
+                    next.Audio = sound;
+                }
+                world.Input.ReleaseAll();
+                world = next;
+                CurrentWorld = next;
+            }
             bool altDown = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
             bool toggle = IsKeyPressed(KeyboardKey.F11) || (altDown && IsKeyPressed(KeyboardKey.Enter));
             bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -189,11 +244,20 @@ public sealed class DesktopHost
             bool focused = !Options.FollowFocus || (IsWindowFocused() && !IsWindowMinimized());
             if (!focused && world.Screen.HasFocus) world.Input.ReleaseAll();
             world.Screen.SetFocus(focused);
-            if (focused) input.Write(world.Input);
-            Options.BeforeStep?.Invoke(world);
+            if (focused) input.Write(_keys);
+            else _keys.ReleaseAll();
+            _keys.Advance();
+            if (Options.FreeCamera) FreeCamera.Update(world, _keys, delta);
+            Options.EveryFrame?.Invoke(world, _keys);
 
-            world.Step(delta);
-            Rumble(world.Input, clock.Elapsed.TotalSeconds);
+            // Under the free camera the game waits: no time passes for it and the devices do not reach it.
+            if (!FreeCamera.IsOn)
+            {
+                if (focused) input.WriteAgain(world.Input);
+                Options.BeforeStep?.Invoke(world);
+                world.Step(delta);
+                Rumble(world.Input, clock.Elapsed.TotalSeconds);
+            }
             world.Audio.Update();
 
             BeginDrawing();

@@ -54,6 +54,24 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>
+    /// Asked when the window's close button is pressed, with the world the window runs: false keeps the window open
+    /// (a program with unsaved work asks first, and closes by asking its world to close). Null closes at once.
+    /// </summary>
+    public Func<Glidepath.Engine.World, bool>? MayClose { get; init; }
+
     /// <summary>Called after the devices were read and before each frame's step (scripted input goes here).</summary>
     public Action<Glidepath.Engine.World>? BeforeStep { get; init; }
+
+    /// <summary>
+    /// F2 and F3 switch the free camera (<see cref="DesktopHost.FreeCamera"/>) on and off; the game waits under it,
+    /// neither stepped nor given the devices.
+    /// </summary>
+    public bool FreeCamera { get; init; } = true;
+
+    /// <summary>
+    /// Called once a frame with the host's own reading of the devices (advanced for the frame), before the game's step
+    /// and also while the free camera holds the game: the program's own keys (a reload) go here.
+    /// </summary>
+    public Action<Glidepath.Engine.World, Glidepath.Engine.InputState>? EveryFrame { get; init; }
 }

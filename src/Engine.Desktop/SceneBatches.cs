@@ -59,6 +59,9 @@ internal sealed class SceneBatches
     /// <summary>The shadows of the last <see cref="Collect"/>.</summary>
     public ReadOnlySpan<ShadowView> Shadows => _drawList.Shadows;
 
+    /// <summary>The ground texts of the last <see cref="Collect"/>.</summary>
+    public ReadOnlySpan<GroundTextView> GroundTexts => _drawList.GroundTexts;
+
     /// <summary>Copies of the last <see cref="Collect"/>, all batches together.</summary>
     public int Instances => _drawList.Renderers.Length;
 

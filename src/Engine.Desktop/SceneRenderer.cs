@@ -30,6 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneBatches _batches = new();
     private readonly PostProcess _post = new();
     private readonly WeatherRenderer _weather = new();
+    private readonly GroundTextPainter _groundText = new();
     private Matrix4x4[] _shadowMatrices = new Matrix4x4[256];
     private Shader _shadowShader;
 
@@ -126,6 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowMaterial.Shader = _shadowShader;
         _post.Load();
         _weather.Load();
+        _groundText.Load();
         _loaded = true;
     }
 
@@ -224,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLighting(light, weather, eye, horizon);
         if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
+        _groundText.Draw(_batches.GroundTexts, light, eye, horizon);
         // Off screen, the antialiasing pass draws the outline from the marks the rim-lit copies leave.
         _outline = _post.Active ? _rim : Vector4.Zero;
         if (!_post.Active) DrawOutlines();
@@ -481,5 +484,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         UnloadShader(_shadowShader);
         _post.Dispose();
         _weather.Dispose();
+        _groundText.Unload();
     }
 }

@@ -13,7 +13,8 @@ namespace Glidepath.Desktop;
 /// <summary>
 /// Draws the canvases over the scene, back to front: images (sprite or plain, tinted, filled horizontally,
 /// vertically or radially; a button's image takes the button's pressed or disabled tint), text labels in
-/// DejaVu Sans Bold (Raylib's own font when it cannot be found) and the joystick's base and knob while held.
+/// DejaVu Sans Bold (Raylib's own font when it cannot be found), shrunk to fit their rectangles where they must be,
+/// with their outlines and shadows, and the joystick's base and knob while held.
 /// </summary>
 public sealed unsafe class UILayer : IDrawLayer
 {
@@ -40,7 +41,8 @@ public sealed unsafe class UILayer : IDrawLayer
         FontFile = FindFont();
         if (FontFile != null)
         {
-            _font = LoadFontEx(FontFile, FontBaseSize, null, 0);
+            int[] codepoints = Codepoints();
+            _font = LoadFontEx(FontFile, FontBaseSize, codepoints, codepoints.Length);
             _ownFont = IsFontValid(_font);
             if (_ownFont) SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             else FontFile = null;
@@ -49,6 +51,20 @@ public sealed unsafe class UILayer : IDrawLayer
         var white = GenImageColor(2, 2, new RlColor(255, 255, 255, 255));
         _white = LoadTextureFromImage(white);
         UnloadImage(white);
+    }
+
+    /// <summary>
+    /// The characters the interface can show: printable ASCII, Latin-1's letters and signs, and the few others its
+    /// texts use (the arrows of the steering keys, dashes, the ellipsis, the bullet).
+    /// </summary>
+    public static int[] Codepoints()
+    {
+        var codepoints = new List<int>(200);
+        for (int c = 0x20; c <= 0x7e; c++) codepoints.Add(c);
+        for (int c = 0xa0; c <= 0xff; c++) codepoints.Add(c);
+        for (int c = 0x2190; c <= 0x2193; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2013, 0x2014, 0x2022, 0x2026]);
+        return codepoints.ToArray();
     }
 
     public void Unload()
@@ -237,16 +253,88 @@ public sealed unsafe class UILayer : IDrawLayer
         utf8.Update(label);
         if (utf8.Length == 0) return;
         float size = MathF.Max(1f, label.fontSize * scale);
-        float spacing = size / 20f;
         fixed (byte* bytes = utf8.Bytes)
         {
-            var measured = MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
+            int length = utf8.Length;
+            var measured = MeasureLines(bytes, length, size);
+            // Glyphs, spacing, line gaps and outline all grow with the size, so the fitted text measures in proportion.
+            float fit = label.FitScale(measured, rect, scale);
+            size = MathF.Max(1f, size * fit);
+            measured *= fit;
             var at = new Vector2(
                 rect.X + (rect.Width - measured.X) * label.HorizontalFraction,
                 rect.Y + (rect.Height - measured.Y) * label.VerticalFraction);
-            DrawTextEx(_font, (sbyte*)bytes, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, SceneRenderer.ToRaylib(label.color));
+            float align = label.HorizontalFraction, opacity = label.color.A;
+            if (label.HasShadow)
+            {
+                // The offset is authored y up, as the layout is.
+                var offset = new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * (scale * fit);
+                DrawLines(bytes, length, at + offset, size, measured.X, align, Faded(label.shadowColor, opacity));
+            }
+            if (label.HasOutline)
+            {
+                float width = MathF.Max(1f, label.outlineWidth * scale * fit);
+                var outline = Faded(label.outlineColor, opacity);
+                // Copies all round the letters: eight suffice for a thin outline, a thicker one needs more to stay solid.
+                int copies = width <= 2.5f ? 8 : 16;
+                for (int i = 0; i < copies; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(2f * MathF.PI * i / copies);
+                    DrawLines(bytes, length, at + new Vector2(cos, sin) * width, size, measured.X, align, outline);
+                }
+            }
+            DrawLines(bytes, length, at, size, measured.X, align, SceneRenderer.ToRaylib(label.color));
         }
     }
+
+    /// <summary>Space between the lines of a text, as a part of its size.</summary>
+    private const float LineGap = 0.15f;
+
+    // The size of a text of one or more lines drawn at this size: the widest line, the lines and the gaps between them.
+    private Vector2 MeasureLines(byte* bytes, int length, float size)
+    {
+        float widest = 0f;
+        int lines = 0;
+        for (int start = 0, i = 0; i <= length; i++)
+        {
+            if (i < length && bytes[i] != (byte)'\n') continue;
+            widest = MathF.Max(widest, MeasureLine(bytes, start, i, size));
+            lines++;
+            start = i + 1;
+        }
+        return new Vector2(widest, size * (lines + (lines - 1) * LineGap));
+    }
+
+    // Each line on its own, so that a centred or right-aligned text aligns every line, not only the block.
+    private void DrawLines(byte* bytes, int length, Vector2 at, float size, float blockWidth, float align, RlColor colour)
+    {
+        float spacing = size / 20f, y = at.Y;
+        for (int start = 0, i = 0; i <= length; i++)
+        {
+            if (i < length && bytes[i] != (byte)'\n') continue;
+            // One line ends where the next begins: its end is made the text's end while it is drawn.
+            float width = start == 0 && i == length ? blockWidth : MeasureLine(bytes, start, i, size);
+            byte kept = bytes[i];
+            bytes[i] = 0;
+            var position = new Vector2(MathF.Round(at.X + (blockWidth - width) * align), MathF.Round(y));
+            DrawTextEx(_font, (sbyte*)bytes + start, position, size, spacing, colour);
+            bytes[i] = kept;
+            y += size * (1f + LineGap);
+            start = i + 1;
+        }
+    }
+
+    private float MeasureLine(byte* bytes, int start, int end, float size)
+    {
+        if (end <= start) return 0f;
+        byte kept = bytes[end];
+        bytes[end] = 0;
+        float width = MeasureTextEx(_font, (sbyte*)bytes + start, size, size / 20f).X;
+        bytes[end] = kept;
+        return width;
+    }
+
+    private static RlColor Faded(EngineColor colour, float opacity) => SceneRenderer.ToRaylib(colour with { A = colour.A * opacity });
 
     private static void DrawJoystick(Joystick stick)
     {

@@ -30,6 +30,7 @@ public static class Program
         root.Subcommands.Add(FileVerb("place", "drop the children of every Placer onto the surface below them", LevelVerbs.PlaceFiles));
         root.Subcommands.Add(FileVerb("components", "fill each pool's cachedComponents with the components of its template's root object", PoolFiles));
         root.Subcommands.Add(DemoScene.Command());
+        root.Subcommands.Add(Editor.EditVerb.Command());
         root.Subcommands.Add(ValidateVerb.Command(outputIsTerminal));
         root.Subcommands.Add(PreviewVerb.Command());
         root.Subcommands.Add(SoundsVerb.Command());

@@ -71,14 +71,23 @@ public static class GameContent
         {
             RegisterGameTypes();
             var template = library.ParseTemplate(full[..^".json".Length], text);
-            // Built asleep once, in a world of its own, for the rules no single field shows (plates that pay as they
-            // look), so a level in the making fails here with its message rather than leaving a run without a level.
-            using (var scratch = new World(seed: 0) { Content = library }) WinPlates.Check(ContentDraft.Of(scratch, template));
+            CheckLevel(library, template);
             return template;
         }
         catch (ContentException e)
         {
             throw new LevelFileException(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Builds a level asleep once, in a world of its own, for the rules no single field shows (plates that pay as they
+    /// look), so a level in the making fails with its message before a run is left without a level. Throws
+    /// <see cref="ContentException"/>.
+    /// </summary>
+    public static void CheckLevel(ContentLibrary library, TemplateFile template)
+    {
+        using var scratch = new World(seed: 0) { Content = library };
+        WinPlates.Check(ContentDraft.Of(scratch, template));
     }
 }

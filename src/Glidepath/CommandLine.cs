@@ -17,6 +17,8 @@ public sealed class CommandLine
     /// <summary>A content folder to play in place of the game's own (a designer's working copy); null plays the game's.</summary>
     public string? ContentDir { get; private set; }
     public int? TargetFps { get; private set; }
+    /// <summary>The window's size in pixels for this launch, or null for the remembered (or default) size.</summary>
+    public (int Width, int Height)? Size { get; private set; }
     public bool? Multisampling { get; private set; }
     public bool? Antialiasing { get; private set; }
     public bool Autopilot { get; private set; }
@@ -26,26 +28,58 @@ public sealed class CommandLine
     public int? Template { get; private set; }
     /// <summary>Runs to play in a row, pressing the result screen's button after each; null for one run without pressing.</summary>
     public int? Runs { get; private set; }
+    /// <summary>Watch the content and the level file even in a scripted or headless run (a window the player opens watches anyway).</summary>
+    public bool Watch { get; private set; }
+    /// <summary>Print the help and end.</summary>
+    public bool Help { get; private set; }
+    /// <summary>Print the version and end.</summary>
+    public bool Version { get; private set; }
 
-    public const string Usage = """
+    /// <summary>What a usage error prints after its message.</summary>
+    public const string Usage = "usage: Glidepath [options]   (Glidepath --help lists them)";
+
+    public const string HelpText = """
         usage: Glidepath [options]
-          --headless         run without a window, in fixed frames of 1/60 s
-          --frames N         stop after N frames
-          --report           print one JSON line at exit
-          --seed N           seed of the global random generator
-          --data-dir DIR     where the save and the event journal live
-          --screenshot FILE  (window) save a PNG of the window after the last frame and exit
-          --tap-start        press the menu's start button
+
+        Glide a small airplane down a hand-made level and land it on the runway. With no options the game opens its
+        window on the menu and plays the saved progress.
+
+        Play:
+          --data-dir DIR     where the save and the event journal live (default: GLIDEPATH_DATA_DIR, else the
+                             platform's place for application data)
+          --template N       start at level template N with a fresh record kept in memory (the save is not touched)
           --level FILE       play this level template file in every run (a stress copy, a level in the making)
           --content DIR      play the content folder DIR (one holding build.json) in place of the game's own
           --fps N            (window) frames per second to hold, 0 for as many as the machine draws (default 60)
+          --size WxH         (window) open the window this many pixels wide and high (like 1280x720), not full screen
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
           --fxaa on|off      (window) smooth the picture's edges after drawing (default: the stored setting, on)
+
+        Scripted runs:
+          --headless         run without a window, in fixed frames of 1/60 s
+          --tap-start        press the menu's start button
           --autopilot        steer like a good player: through canisters, around hazards, onto the runway
           --joystick X,Y     hold the joystick at a fixed deflection (each -1..1) for the whole flight
-          --template N       start at level template N with a fresh record kept in memory (the save is not touched)
-          --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted;
-                             --report prints one line per run
+          --runs N           (headless) play N runs in a row, pressing NEXT or RETRY once the result has counted
+          --frames N         stop after N frames (at most 2147483647)
+          --seed N           seed of the game's random generator
+          --watch            watch the content folder and the level file in a scripted or headless run too, as a
+                             window the player opens does: a saved change comes in at the next restart (or F5)
+
+        Measurements:
+          --report           print one JSON line at exit (one per run with --runs): states, coins, outcome, frame times
+          --screenshot FILE  (window) save a PNG of the window after the last frame and exit
+
+        Other:
+          --help, -h         print this help and exit
+          --version          print the version and exit
+
+        Window keys: F11 or Alt+Enter full screen; F2 the free camera, F3 the map from above (the game waits under
+        them); F5 reloads the content and restarts the run from the menu.
+
+        Exit codes: 0 the run ended as asked; 1 the game could not play (a content error, a run that could not be
+        played, fewer runs than asked within the frames); 2 a usage error (a bad option, a data folder, level file or
+        template that cannot be used); 3 no window could be opened (no display: use --headless or Xvfb).
         """;
 
     /// <summary>
@@ -74,18 +108,22 @@ public sealed class CommandLine
                 case "--level": c.LevelFile = Value(args, ref i, arg); break;
                 case "--content": c.ContentDir = Value(args, ref i, arg); break;
                 case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
+                case "--size": c.Size = ParseSize(args, ref i, arg); break;
                 case "--msaa": c.Multisampling = OnOff(args, ref i, arg); break;
                 case "--fxaa": c.Antialiasing = OnOff(args, ref i, arg); break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
                 case "--runs": c.Runs = ParseInt(args, ref i, arg, min: 1); break;
+                case "--watch": c.Watch = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 default: throw new FormatException($"unknown option '{arg}'");
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
-        if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Antialiasing != null))
-            throw new FormatException("--fps, --msaa and --fxaa set the window; leave out --headless");
+        if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Antialiasing != null || c.Size != null))
+            throw new FormatException("--fps, --msaa, --fxaa and --size set the window; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;
@@ -115,6 +153,20 @@ public sealed class CommandLine
 
         static float? Axis(string part) =>
             float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1f && v <= 1f ? v : null;
+    }
+
+    public const int SmallestSide = 100;
+    public const int LargestSide = 16384;
+
+    private static (int, int) ParseSize(IReadOnlyList<string> args, ref int i, string option)
+    {
+        string text = Value(args, ref i, option);
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0 && Side(text[..x]) is { } width && Side(text[(x + 1)..]) is { } height) return (width, height);
+        throw new FormatException($"{option} needs the width and height in pixels as WxH (like 1280x720), each from {SmallestSide} to {LargestSide}, not '{text}'");
+
+        static int? Side(string part) =>
+            int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= SmallestSide && v <= LargestSide ? v : null;
     }
 
     private static int ParseInt(IReadOnlyList<string> args, ref int i, string option, int min)

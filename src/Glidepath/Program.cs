@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Glidepath.Desktop;
 using Glidepath.Engine;
 using Glidepath.Pilots;
@@ -16,6 +18,17 @@ public static class Program
 
     public static int Main(string[] args) => Launch(args, Console.Out, Console.Error);
 
+    /// <summary>The release's version (Directory.Build.props), without the build's source revision.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            string version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? version : version[..plus];
+        }
+    }
+
     /// <summary>The game as its command line starts it, writing to <paramref name="output"/> and <paramref name="error"/>. Returns the exit code.</summary>
     public static int Launch(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
@@ -29,6 +42,16 @@ public static class Program
             error.WriteLine($"Glidepath: {e.Message}");
             error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            output.Write(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"Glidepath {VersionText}");
+            return 0;
         }
         try
         {
@@ -76,6 +99,21 @@ public static class Program
         });
     }
 
+    /// <summary>
+    /// The content folder a designer edits: the one given with --content, else the checkout's content that a development
+    /// build copied beside the executable (when it is still there), else the one the game plays.
+    /// </summary>
+    private static string EditedContent(CommandLine options, World world)
+    {
+        if (options.ContentDir != null) return world.Content.Root;
+        foreach (var meta in typeof(Program).Assembly.GetCustomAttributes(typeof(AssemblyMetadataAttribute), false))
+        {
+            if (meta is not AssemblyMetadataAttribute { Key: "Glidepath.ContentSource", Value: { } source }) continue;
+            if (File.Exists(Path.Combine(source, ContentLibrary.BuildListFile))) return Path.GetFullPath(source);
+        }
+        return world.Content.Root;
+    }
+
     private static ContentLibrary OpenContent(string folder)
     {
         if (!File.Exists(Path.Combine(folder, ContentLibrary.BuildListFile)))
@@ -87,6 +125,9 @@ public static class Program
     public static int Run(CommandLine options, TextWriter output, TextWriter? error = null)
     {
         using var world = StartWorld(options);
+        using var reload = options.Watch ? GameReload.Attach(world, options.LevelFile, watch: true, EditedContent(options, world)) : null;
+        // The files change in real time, however fast the frames go.
+        var watchClock = Stopwatch.StartNew();
 
         int frames = options.FrameLimit(FramesPerRun, DefaultHeadlessFrames);
         var hands = new Hands(options.TapStart, Pilot(options));
@@ -98,7 +139,11 @@ public static class Program
         {
             FrameTime = HeadlessFrameTime,
             Frames = frames,
-            BeforeStep = hands.BeforeFrame,
+            BeforeStep = w =>
+            {
+                reload?.Tick(watchClock.Elapsed.TotalSeconds, reloadKey: false);
+                hands.BeforeFrame(w);
+            },
             AfterStep = w =>
             {
                 // A run that cannot be played ends a run without a window: there is no one to read the menu's note.
@@ -152,24 +197,31 @@ public static class Program
     public static bool IsScripted(CommandLine options) =>
         options.Frames != null || options.ScreenshotPath != null || options.TapStart || options.Autopilot || options.Joystick != null;
 
-    /// <summary>Opens the game window; the frame time is the real one.</summary>
+    /// <summary>
+    /// Opens the game window; the frame time is the real one. The content folder and the level file are watched (unless
+    /// a script drives the run without --watch): a saved change comes in at the next restart, or at once with F5.
+    /// </summary>
     public static int RunWindow(CommandLine options, TextWriter output, TextWriter error)
     {
         using var world = StartWorld(options);
 
         bool scripted = IsScripted(options);
+        using var reload = GameReload.Attach(world, options.LevelFile, watch: !scripted || options.Watch, EditedContent(options, world));
+        var reloadClock = Stopwatch.StartNew();
+        DesktopHost? host = null;
         var placement = scripted ? null : WindowPlacementStore.Load();
         var hands = new Hands(options.TapStart, Pilot(options));
         var watcher = new OutcomeWatcher();
-        var host = new DesktopHost(new DesktopHostOptions
+        host = new DesktopHost(new DesktopHostOptions
         {
             Name = "Glidepath",
             Title = "Glidepath",
             NoDisplayHint = "Or play without a window: --headless.",
-            Width = placement?.Width ?? DesktopHostOptions.DefaultWidth,
-            Height = placement?.Height ?? DesktopHostOptions.DefaultHeight,
+            Width = options.Size?.Width ?? placement?.Width ?? DesktopHostOptions.DefaultWidth,
+            Height = options.Size?.Height ?? placement?.Height ?? DesktopHostOptions.DefaultHeight,
             Position = placement is { } at ? (at.X, at.Y) : null,
-            Fullscreen = !scripted && SettingsStore.Current.fullscreen,
+            // A size asked for on the command line is a window of that size, whatever the setting says.
+            Fullscreen = !scripted && options.Size == null && SettingsStore.Current.fullscreen,
             FollowFocus = !scripted,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? DefaultScreenshotFrames : null),
             ScreenshotPath = options.ScreenshotPath,
@@ -180,10 +232,14 @@ public static class Program
                 // A script's hands let go once a run could not be played, so the menu stands with its note to the end.
                 if (!scripted || Orvel.RunFailure.Count == 0) hands.BeforeFrame(w);
             },
+            // Also while the free camera holds the game: a saved change is read, and F5 reloads, under it too.
+            EveryFrame = (_, keys) => reload.Tick(reloadClock.Elapsed.TotalSeconds, keys.GetKeyDown(GameReload.ReloadKey)),
             TargetFps = options.TargetFps ?? DesktopHostOptions.DefaultTargetFps,
             Multisampling = options.Multisampling ?? GraphicsSettings.Multisampling,
             Antialiasing = options.Antialiasing ?? GraphicsSettings.Antialiasing,
         });
+        // The run that F5 restarts is seen through the game's own camera.
+        reload.BeforeRestart = () => host.FreeCamera.TurnOff(world);
         int code = host.Run(world, error);
         if (!scripted && host.Placement is { } closedAt) WindowPlacementStore.Save(closedAt);
         if (code != 0) return code;

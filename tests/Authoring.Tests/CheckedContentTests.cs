@@ -27,7 +27,7 @@ public sealed class CheckedContentTests : IDisposable
         { "resources/Props/Animals/Cow.json", ", \"controller\": { \"asset\": \"config/Animals/Gait\" }", "", "resources/Props/Animals/Cow.json", "object 'Cow/Animal/Body', field 'Animator.controller': is missing" },
         { "config/Animals/Gait.json", "\"name\": \"Walk\"|\"parameter\": \"Walk\"|\"m_boolName\": \"Walk\"", "\"name\": \"Stroll\"|\"parameter\": \"Stroll\"|\"m_boolName\": \"Stroll\"", "resources/Props/Animals/Cow.json", "object 'Cow/Animal', field 'AnimalController._animator': the controller 'config/Animals/Gait' has no bool parameter 'Walk'" },
         { "config/Passenger.json", "\"name\": \"Sit\"|\"parameter\": \"Sit\"", "\"name\": \"Sat\"|\"parameter\": \"Sat\"", "resources/Airplane.json", "field 'PlayerAirplaneComponent._peopleAnimators[0]'" },
-        { "scenes/Game.json", "{ \"$type\": \"Canvas\", \"matchWidthOrHeight\": 0.5 }", "{ \"$type\": \"Canvas\", \"referenceResolution\": [0, 1920], \"matchWidthOrHeight\": 0.5 }", "scenes/Game.json", "object 'Canvas', field 'Canvas.referenceResolution': is <0, 1920>" },
+        { "scenes/Game.json", "{ \"$type\": \"Canvas\", \"scaleMode\": \"ShorterSide\" }", "{ \"$type\": \"Canvas\", \"referenceResolution\": [0, 1920], \"scaleMode\": \"ShorterSide\" }", "scenes/Game.json", "object 'Canvas', field 'Canvas.referenceResolution': is <0, 1920>" },
         { "build.json", ",\n  \"scenes/Game.json\"", "", "build.json", "build.json(1,1): error: the build list names 1 scene(s); the game opens scenes up to build index 1, so it needs at least 2" },
     };
 

@@ -1,5 +1,5 @@
-using Glidepath.Play;
 using Glidepath.Engine;
+using Glidepath.Play;
 
 namespace Glidepath.Game.Tests;
 

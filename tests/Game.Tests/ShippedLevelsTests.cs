@@ -80,4 +80,35 @@ public class ShippedLevelsTests : IDisposable
             EngineObject.DestroyImmediate(level.GameObject);
         }
     }
+
+    [Fact]
+    public void EveryPlateReadsItsOwnMultiplierPaintedInsideItsLane()
+    {
+        foreach (int template in ShippedTemplates())
+        {
+            var level = Instantiate(template);
+            var plates = level.GameObject.GetComponentsInChildren<WinPlateComponent>();
+            Assert.NotEmpty(plates);
+            foreach (var plate in plates)
+            {
+                string where = $"Level{template}/{plate.GameObject.Name}";
+                var paint = plate.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.GameObject.Name == "Paint").Transform.LocalToWorldMatrix;
+                var texts = plate.GameObject.GetComponentsInChildren<GroundText>();
+                Assert.True(texts.Length >= 1, $"{where} shows no multiplier");
+                foreach (var text in texts)
+                {
+                    Assert.Equal("x" + plate.Multiplier, text.Text);
+                    // The painted box, across and along the level, lies on the paint and inside its edges: nothing spills
+                    // onto the next lane.
+                    var m = text.Transform.LocalToWorldMatrix;
+                    float halfAcross = 0.5f * text.Size.X * new System.Numerics.Vector3(m.M11, m.M12, m.M13).Length();
+                    float halfAlong = 0.5f * text.Size.Y * new System.Numerics.Vector3(m.M31, m.M32, m.M33).Length();
+                    Assert.True(MathF.Abs(m.M41 - paint.M41) + halfAcross <= 0.5f * MathF.Abs(paint.M11) - 0.2f, $"{where}: {text.GameObject.Name} spills across its lane");
+                    Assert.True(MathF.Abs(m.M43 - paint.M43) + halfAlong <= 0.5f * MathF.Abs(paint.M33), $"{where}: {text.GameObject.Name} runs off its plate");
+                    Assert.True(m.M42 > paint.M42 + 0.5f * MathF.Abs(paint.M22), $"{where}: {text.GameObject.Name} lies under the paint");
+                }
+            }
+            EngineObject.DestroyImmediate(level.GameObject);
+        }
+    }
 }

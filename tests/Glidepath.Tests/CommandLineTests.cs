@@ -163,6 +163,26 @@ public class CommandLineTests
         Assert.Equal(["1", "1"], events.Where(e => e.Name == "level_fail").Select(e => e.Value));
     }
 
+    [Fact]
+    public void AHeadlessRunAskedToWatchPlaysAsAnyOther()
+    {
+        Assert.True(CommandLine.Parse(["--headless", "--watch"]).Watch);
+        Assert.False(CommandLine.Parse(["--headless"]).Watch);
+        string dataDir = Directory.CreateTempSubdirectory("glidepath-cli-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            int code = Program.Run(CommandLine.Parse(["--headless", "--watch", "--tap-start", "--frames", "60", "--report", "--data-dir", dataDir]), output);
+            Assert.Equal(0, code);
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().Trim());
+            Assert.Equal("Game", json.RootElement.GetProperty("gameState").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("-1,0", -1f, 0f)]
     [InlineData("0.25,-0.5", 0.25f, -0.5f)]
@@ -184,6 +204,7 @@ public class CommandLineTests
     [InlineData("--msaa", "maybe")]
     [InlineData("--headless", "--fps", "30")]
     [InlineData("--headless", "--msaa", "on")]
+    [InlineData("--headless", "--size", "800x600")]
     [InlineData("--level")]
     [InlineData("--joystick")]
     [InlineData("--joystick", "1")]
@@ -315,6 +336,32 @@ public class CommandLineTests
         Assert.Null(plain.Multisampling);
     }
 
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("360X640", 360, 640)]
+    [InlineData("100x16384", 100, 16384)]
+    public void TheSizeOptionGivesTheWindowsWidthAndHeight(string value, int width, int height)
+    {
+        Assert.Equal((width, height), CommandLine.Parse(["--size", value]).Size);
+        Assert.Null(CommandLine.Parse([]).Size);
+    }
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("1280x")]
+    [InlineData("x720")]
+    [InlineData("99x720")]
+    [InlineData("1280x16385")]
+    [InlineData("-1280x720")]
+    [InlineData("1280x720x2")]
+    [InlineData("1280 x 720")]
+    [InlineData("wide x tall")]
+    public void ASizeThatIsNotTwoSidesInRangeIsRefusedWithTheFormItTakes(string value)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(["--size", value]));
+        Assert.Equal($"--size needs the width and height in pixels as WxH (like 1280x720), each from 100 to 16384, not '{value}'", e.Message);
+    }
+
     /// <summary>A copy of the game's content in a temporary folder, for a test to break.</summary>
     private static string CopyOfContent()
     {
@@ -365,5 +412,28 @@ public class CommandLineTests
         {
             Directory.Delete(copy, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "--help")] // help wins over everything else on the line, and runs nothing
+    public void HelpListsTheOptionsGroupedAndTheExitCodes(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Launch(args, output, error));
+        string help = output.ToString();
+        foreach (string heading in (string[])["Play:", "Scripted runs:", "Measurements:", "Exit codes:"]) Assert.Contains(heading, help);
+        foreach (string option in (string[])["--data-dir", "--headless", "--autopilot", "--report", "--screenshot", "--version"]) Assert.Contains(option, help);
+        Assert.Empty(error.ToString());
+    }
+
+    [Fact]
+    public void VersionPrintsTheReleasesVersion()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Launch(["--version"], output, TextWriter.Null));
+        Assert.Matches(@"^Glidepath \d+\.\d+\.\d+\S*\r?\n$", output.ToString());
     }
 }

@@ -29,6 +29,9 @@ public sealed class ContentDraft
 
     public World World { get; }
 
+    /// <summary>The switched-off object the file's roots hang under; what is moved out from under it is no longer part of the file.</summary>
+    public Transform RootsParent => _holder.Transform;
+
     /// <summary>The root objects of the file (one for a template), in order.</summary>
     public IReadOnlyList<GameObject> Roots
     {

@@ -112,7 +112,20 @@ public sealed class World : IDisposable
     public ContentLibrary Content
     {
         get => _content ??= ContentLibrary.ForGame();
-        set => _content = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_content != null && !ReferenceEquals(_content, value)) ForgetOriginsOfKeptObjects();
+            _content = value;
+        }
+    }
+
+    // Objects kept across scene loads would otherwise hold the files they were built from, and through them the whole
+    // library the world has just let go (a reload reads every file anew). The scene's own objects go with their scene.
+    private void ForgetOriginsOfKeptObjects()
+    {
+        foreach (var go in _objects)
+            if (go.Transform.Root.GameObject.KeepAlive) go.ContentOrigin = null;
     }
 
     /// <summary>Where this world's log goes; null for the thread's (a test's capture) or the process's console.</summary>

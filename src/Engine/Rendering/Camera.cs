@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Glidepath.Engine;
 
 /// <summary>
@@ -37,6 +39,24 @@ public sealed class Camera : Behaviour
     {
         get => backgroundColor;
         set => backgroundColor = value;
+    }
+
+    /// <summary>
+    /// Where <paramref name="world"/> shows on a screen of <paramref name="width"/> by <paramref name="height"/> pixels
+    /// seen through this camera as it stands: x and y in pixels from the top-left corner, z the distance in front of
+    /// the camera along its view (0 or less: at or behind it, where x and y mean nothing).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, int width, int height)
+    {
+        var t = Transform;
+        var v = world - t.Position;
+        float z = Vector3.Dot(v, t.Forward);
+        float x = Vector3.Dot(v, t.Right), y = Vector3.Dot(v, t.Up);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float halfHeight = orthographic ? orthographicSize : MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * Euler.Deg2Rad) * z;
+        if (!orthographic && z <= 0) return new Vector3(0, 0, z);
+        float sx = x / (halfHeight * aspect), sy = y / halfHeight;
+        return new Vector3(width * 0.5f * (1f + sx), height * 0.5f * (1f - sy), z);
     }
 
     public const string MainCameraTag = "MainCamera";

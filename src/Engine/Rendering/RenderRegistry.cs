@@ -21,6 +21,10 @@ public sealed class RenderRegistry : WorldModule
     private readonly DeferredList<SceneLight> _lights = new(2);
     private readonly DeferredList<SceneWeather> _weathers = new(2);
     private readonly DeferredList<Camera> _cameras = new(2);
+    private readonly DeferredList<GroundText> _groundTexts = new(32);
+    private readonly DeferredList<KeepInSight> _keepInSight = new(1);
+    private readonly SightCheck _sight = new();
+    private double _lastGather = double.NaN;
     private readonly List<MeshRenderer> _moving = new(64);
     private readonly StaticGrid<MeshRenderer> _resting = new(cellSize: 32f);
     private readonly StaticGrid<MeshRenderer> _restingReceivers = new(cellSize: 32f);
@@ -48,6 +52,9 @@ public sealed class RenderRegistry : WorldModule
     internal int RestingCount => _resting.Count;
 
     public DeferredList<Camera> Cameras => _cameras;
+
+    /// <summary>The texts painted on the ground.</summary>
+    public DeferredList<GroundText> GroundTexts => _groundTexts;
 
     /// <summary>The first enabled light's settings, or the defaults.</summary>
     public LightSettings Light
@@ -130,6 +137,23 @@ public sealed class RenderRegistry : WorldModule
         _freeSlots[_freeSlotCount++] = slot;
     }
 
+    /// <summary>
+    /// Draws a renderer whatever its object's state, until <see cref="Hide"/>: a tool shows a file built asleep (whose
+    /// objects never wake, so never register themselves) without running anything of it. Showing twice is harmless.
+    /// </summary>
+    public void Show(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        Add(renderer);
+    }
+
+    /// <summary>Stops drawing a renderer that <see cref="Show"/> gave the registry.</summary>
+    public void Hide(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        Remove(renderer);
+    }
+
     internal void Add(SceneLight light) => _lights.Add(light);
 
     internal void Remove(SceneLight light) => _lights.Remove(light);
@@ -141,6 +165,14 @@ public sealed class RenderRegistry : WorldModule
     internal void Add(Camera camera) => _cameras.Add(camera);
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(KeepInSight keeper) => _keepInSight.Add(keeper);
+
+    internal void Remove(KeepInSight keeper) => _keepInSight.Remove(keeper);
+
+    internal void Add(GroundText text) => _groundTexts.Add(text);
+
+    internal void Remove(GroundText text) => _groundTexts.Remove(text);
 
     /// <summary>A resting renderer's object moved: it is read every frame again until it keeps still.</summary>
     internal void Wake(MeshRenderer r)
@@ -161,6 +193,22 @@ public sealed class RenderRegistry : WorldModule
         into.Clear();
         Gather(view, new DrawListSink(into));
         into.SlotCount = _slotCount;
+        GatherGroundTexts(view, into);
+    }
+
+    // Few and flat: each is placed afresh every frame, and skipped when the view cannot hold any of it.
+    private void GatherGroundTexts(in ViewVolume view, SceneDrawList into)
+    {
+        foreach (var t in _groundTexts)
+        {
+            if (t.text.Length == 0 || t.color.A <= 0f) continue;
+            var world = t.Transform.LocalToWorldMatrix;
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            float radius = 0.5f * MathF.Sqrt(
+                (world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13) * t.size.X * t.size.X +
+                (world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33) * t.size.Y * t.size.Y);
+            if (view.Sees(centre, radius)) into.AddGroundText(new GroundTextView(world, t.text, t.size, t.color));
+        }
     }
 
     /// <summary>
@@ -180,7 +228,8 @@ public sealed class RenderRegistry : WorldModule
     private readonly struct DrawListSink(SceneDrawList list) : IGatherSink
     {
         public void Visible(MeshRenderer r) =>
-            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape, r.color, r.RimLit));
+            list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape,
+                r.Opacity >= 1f ? r.color : r.color with { A = r.color.A * r.Opacity }, r.RimLit));
 
         public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground, r.shape));
     }
@@ -207,6 +256,7 @@ public sealed class RenderRegistry : WorldModule
             }
         }
 
+        var keeper = BeginSight(view.Eye);
         view.GroundArea(out float minX, out float minZ, out float maxX, out float maxZ);
         _candidates.Clear();
         _resting.Query(minX, minZ, maxX, maxZ, _candidates);
@@ -220,13 +270,19 @@ public sealed class RenderRegistry : WorldModule
                 Wake(r); // another mesh, other bounds: filed again once it keeps still
                 Refresh(r);
             }
-            if (view.Sees(r.BoundsCentre, r.BoundsRadius)) sink.Visible(r);
+            if (view.Sees(r.BoundsCentre, r.BoundsRadius))
+            {
+                if (keeper) _sight.Fade(r);
+                else r.Opacity = 1f;
+                sink.Visible(r);
+            }
             if (!r.castShadow) continue;
             float ground = GroundUnder(r);
             var spot = new Vector3(r.BoundsCentre.X, ground, r.BoundsCentre.Z);
             if (view.Sees(spot, r.BoundsRadius * 1.6f + 1f)) sink.Caster(r, ground);
         }
         _candidates.Clear();
+        if (keeper) _sight.End();
         // The moving receivers were filed for this gather alone; kept, they would hold a scene that has gone.
         _movingReceivers.Clear();
 
@@ -236,6 +292,21 @@ public sealed class RenderRegistry : WorldModule
             var r = _moving[i];
             if (r.StillFrames >= RestAfterFrames) File(r);
         }
+    }
+
+    /// <summary>Sets up the fading of what stands in the way of the first <see cref="KeepInSight"/>; false without one.</summary>
+    private bool BeginSight(Vector3 eye)
+    {
+        // Real time: what is in the way fades at the same pace while the game stands still.
+        double now = World.Clock.RealTimeSinceStartup;
+        float seconds = double.IsNaN(_lastGather) ? 0f : (float)Math.Clamp(now - _lastGather, 0.0, 0.1);
+        _lastGather = now;
+        foreach (var keeper in _keepInSight)
+        {
+            _sight.Begin(keeper, eye, seconds);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Reads the renderer's placement when its transform moved; returns whether it changed.</summary>

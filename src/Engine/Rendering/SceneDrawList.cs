@@ -11,11 +11,14 @@ public sealed class SceneDrawList
 {
     private RendererView[] _renderers = new RendererView[1024];
     private ShadowView[] _shadows = new ShadowView[256];
-    private int _rendererCount, _shadowCount;
+    private GroundTextView[] _groundTexts = new GroundTextView[32];
+    private int _rendererCount, _shadowCount, _groundTextCount;
 
     public ReadOnlySpan<RendererView> Renderers => _renderers.AsSpan(0, _rendererCount);
 
     public ReadOnlySpan<ShadowView> Shadows => _shadows.AsSpan(0, _shadowCount);
+
+    public ReadOnlySpan<GroundTextView> GroundTexts => _groundTexts.AsSpan(0, _groundTextCount);
 
     /// <summary>
     /// One more than the highest <see cref="RendererView.Slot"/> the registry has handed out: a backend that keeps
@@ -27,12 +30,21 @@ public sealed class SceneDrawList
     {
         _rendererCount = 0;
         _shadowCount = 0;
+        // The texts' strings belong to their scene: nothing of a finished frame's texts is kept.
+        Array.Clear(_groundTexts, 0, _groundTextCount);
+        _groundTextCount = 0;
     }
 
     internal void AddRenderer(in RendererView view)
     {
         if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
         _renderers[_rendererCount++] = view;
+    }
+
+    internal void AddGroundText(in GroundTextView view)
+    {
+        if (_groundTextCount == _groundTexts.Length) Array.Resize(ref _groundTexts, _groundTexts.Length * 2);
+        _groundTexts[_groundTextCount++] = view;
     }
 
     internal void AddShadow(in ShadowView view)
@@ -63,3 +75,8 @@ public readonly record struct RendererView(
 /// <param name="Ground">The height of the receiver the shadow falls on, or 0 with none below the foot.</param>
 /// <param name="Shape">The caster's mesh: a box throws a rectangle, the rounded shapes an ellipse.</param>
 public readonly record struct ShadowView(Matrix4x4 World, float Bottom, float Ground, PrimitiveShape Shape = PrimitiveShape.Cube);
+
+/// <summary>One text painted on the ground (see <see cref="GroundText"/>).</summary>
+/// <param name="World">Its object's placement: the text lies in the placement's X-Z plane.</param>
+/// <param name="Size">The box its ink fills, across (X) and along (Z), in the object's units.</param>
+public readonly record struct GroundTextView(Matrix4x4 World, string Text, Vector2 Size, Color Color);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Glidepath.Engine;
 
@@ -10,7 +11,9 @@ public enum TextAlignment
 }
 
 /// <summary>
-/// A line of text inside its rectangle; the font size is in reference units, scaled with the canvas. A number shown
+/// A line of text inside its rectangle; the font size is in reference units, scaled with the canvas. Text that would
+/// not fit the rectangle is drawn smaller until it does (unless <see cref="shrinkToFit"/> is off), and an outline or a
+/// shadow keeps it readable over whatever lies behind. A number shown
 /// with <see cref="SetInteger(int, string)"/> is formatted into a buffer of the label's own, so a read-out that
 /// changes every frame builds no string: whoever draws reads <see cref="ShownText"/> again when
 /// <see cref="TextVersion"/> changes, and <see cref="Text"/> makes a string only when asked.
@@ -23,6 +26,16 @@ public sealed class Label : Widget
     public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.MiddleCenter;
     public bool raycastTarget;
+    /// <summary>Draw the text smaller where it would not fit its rectangle at <see cref="fontSize"/>, so it never spills.</summary>
+    public bool shrinkToFit = true;
+    /// <summary>Drawn round every letter; transparent for none.</summary>
+    public Color outlineColor = Color.Clear;
+    /// <summary>The outline's width in reference units.</summary>
+    public float outlineWidth = 4f;
+    /// <summary>Drawn once behind the text, offset; transparent for none.</summary>
+    public Color shadowColor = Color.Clear;
+    /// <summary>The shadow's offset in reference units, y up as in the layout.</summary>
+    public Vector2 shadowOffset = new(4f, -4f);
 
     // Room for a prefix of this many characters on the stack; a longer one is formatted on the heap.
     private const int StackPrefix = 48;
@@ -86,8 +99,33 @@ public sealed class Label : Widget
     public Color Color { get => color; set => color = value; }
     public TextAlignment Alignment { get => alignment; set => alignment = value; }
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+    public bool ShrinkToFit { get => shrinkToFit; set => shrinkToFit = value; }
+    public Color OutlineColor { get => outlineColor; set => outlineColor = value; }
+    public float OutlineWidth { get => outlineWidth; set => outlineWidth = value; }
+    public Color ShadowColor { get => shadowColor; set => shadowColor = value; }
+    public Vector2 ShadowOffset { get => shadowOffset; set => shadowOffset = value; }
 
     public override bool IsRaycastTarget => raycastTarget;
+
+    /// <summary>Whether an outline is drawn: a visible colour and a width.</summary>
+    public bool HasOutline => outlineColor.A > 0f && outlineWidth > 0f;
+
+    /// <summary>Whether a shadow is drawn.</summary>
+    public bool HasShadow => shadowColor.A > 0f;
+
+    /// <summary>
+    /// The part of <see cref="fontSize"/> to draw at, 0..1: 1 when the text fits <paramref name="rect"/>, else as much
+    /// as lets it fit, its outline included. <paramref name="measured"/> is the text's size in pixels drawn at
+    /// <see cref="fontSize"/> on a canvas of <paramref name="scale"/> pixels per unit (text scales in proportion).
+    /// </summary>
+    public float FitScale(Vector2 measured, PixelRect rect, float scale)
+    {
+        if (!shrinkToFit || measured.X <= 0f || measured.Y <= 0f) return 1f;
+        // The outline shrinks with the text, so it is part of what must fit.
+        float pad = HasOutline ? 2f * outlineWidth * scale : 0f;
+        float fit = MathF.Min(rect.Width / (measured.X + pad), rect.Height / (measured.Y + pad));
+        return float.IsNaN(fit) ? 1f : Math.Clamp(fit, 0f, 1f);
+    }
 
     /// <summary>Shows a whole number in plain digits.</summary>
     public void SetInteger(int value) => SetInteger(value, "");

@@ -142,7 +142,8 @@ public sealed class UIModule : WorldModule
         }
         if (input.GetPointerDown())
         {
-            _pressed?.PointerCancel();
+            // A new press while one is held: the pointer was let go between two frames, and that release comes first.
+            if (_pressed != null) Release(position);
             _pressed = HandlerAt(position, out var rect);
             _pressed?.PointerDown(position, rect);
         }
@@ -150,12 +151,15 @@ public sealed class UIModule : WorldModule
         {
             _pressed.PointerDrag(position, HandlerAt(position, out _) == _pressed);
         }
-        if (_pressed != null && !input.GetPointer())
-        {
-            var released = _pressed;
-            _pressed = null;
-            released.PointerUp(position, HandlerAt(position, out _) == released);
-        }
+        // Also the release of a press made this frame: pressed and let go between two frames is a click.
+        if (_pressed != null && !input.GetPointer()) Release(position);
+    }
+
+    private void Release(Vector2 position)
+    {
+        var released = _pressed!;
+        _pressed = null;
+        released.PointerUp(position, HandlerAt(position, out _) == released);
     }
 
     /// <summary>The handler that a press at <paramref name="position"/> reaches, with the rectangle that was hit.</summary>

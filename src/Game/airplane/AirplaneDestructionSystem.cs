@@ -21,6 +21,9 @@ public class AirplaneDestructionSystem : GameSystem, IIniting
     public string RockTag => _rockTag;
     public string EnemyAirplaneTag => _enemyAirplaneTag;
 
+    /// <summary>What broke the airplane in this run; <see cref="CrashCause.None"/> while it is whole.</summary>
+    public CrashCause Cause { get; private set; }
+
     public void OnInit() => AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
 
     /// <summary>The contact filter: the first of ground, car, animal, rock and enemy airplane that the other object carries.</summary>
@@ -43,6 +46,7 @@ public class AirplaneDestructionSystem : GameSystem, IIniting
         }
         if (obstacleTag == _groundTag && (game.airplaneState is AirplaneState.Landing or AirplaneState.Moving or AirplaneState.TakingOff))
             return;
+        Cause = CauseOf(obstacleTag);
         if (game.PassedFinish)
         {
             // Past the finish gates a crash still counts as a stop: the run is won, without the plate's multiplier.
@@ -55,6 +59,14 @@ public class AirplaneDestructionSystem : GameSystem, IIniting
         }
         BreakAirplane();
     }
+
+    // A dive that began past the edge of the level ends on whatever it meets; the edge is what the player did wrong.
+    private CrashCause CauseOf(string obstacleTag) =>
+        game.airplaneState == AirplaneState.Crashed ? CrashCause.Edge
+        : obstacleTag == _groundTag ? CrashCause.Ground
+        : obstacleTag == _rockTag ? CrashCause.Rock
+        : obstacleTag == _animalTag ? CrashCause.Animal
+        : CrashCause.EnemyAirplane;
 
     /// <summary>Swaps the intact airplane for its wreck, with an explosion where the wreck lies.</summary>
     public void BreakAirplane()

@@ -20,8 +20,10 @@ public sealed class PlayerSettings
     public Key steerLeft = DefaultSteerLeft;
     public Key steerRight = DefaultSteerRight;
 
-    /// <summary>Keys a player cannot steer with: they pause, resume or switch full screen.</summary>
-    public static bool IsReserved(Key key) => key is Key.None or Key.Count or Key.Escape or Key.P or Key.F11 or Key.Enter;
+    /// <summary>Keys a player cannot steer with: they pause, resume, switch full screen, or work the free camera
+    /// (F2, F3) and the content reload (F5) of a development build.</summary>
+    public static bool IsReserved(Key key) =>
+        key is Key.None or Key.Count or Key.Escape or Key.P or Key.F11 or Key.Enter or Key.F2 or Key.F3 or Key.F5;
 
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();
 }

@@ -17,6 +17,11 @@ public class CameraInstaller : Behaviour
     public Vector2 targetResolution;
     /// <summary>x = minimum, y = maximum of the target ratio. I commonly use this for tablet devices.</summary>
     public Vector2 screenRatioClamp = new(0, 1);
+    /// <summary>
+    /// On a screen wider than the target, keep the authored view's height and show more to the sides, rather than
+    /// keep its width and come closer (a desktop's landscape window would otherwise see the airplane fill half of it).
+    /// </summary>
+    public bool keepHeightWhenWider;
 
     /// <summary>Each fitted camera's base value, taken once before any change.</summary>
     private Dictionary<Camera, float> fovDictionary = new();
@@ -52,6 +57,7 @@ public class CameraInstaller : Behaviour
             float a = MathF.Atan(t * MathF.Tan(b * 0.0174532924f * 0.5f));
             float v = MathF.Atan(MathF.Tan((a + a) * 0.5f) / s);
             float result = (v + v) * 57.2957802f;
+            if (keepHeightWhenWider && s > t) result = b;
             if (camera.Orthographic) camera.OrthographicSize = result;
             else camera.FieldOfView = result;
         }

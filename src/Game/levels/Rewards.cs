@@ -13,10 +13,11 @@ public static class Rewards
         return game.PickedAmountOfCoins;
     }
 
-    /// <summary>The loss payout: the picked coins unmultiplied, 10 when there were none, added to the total. Returns the reward.</summary>
+    /// <summary>The loss payout: the picked coins unmultiplied, but never less than 10, added to the total. Returns the reward.</summary>
     public static int PayLoss(GameData game, PlayerData player)
     {
-        if (game.PickedAmountOfCoins == 0) game.PickedAmountOfCoins = LossMinimum;
+        // A loss that picked a coin or two must not pay less than one that picked none.
+        if (game.PickedAmountOfCoins < LossMinimum) game.PickedAmountOfCoins = LossMinimum;
         player.CoinsOverall = Add(player.CoinsOverall, game.PickedAmountOfCoins);
         return game.PickedAmountOfCoins;
     }

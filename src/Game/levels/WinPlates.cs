@@ -47,26 +47,38 @@ public static class WinPlates
         foreach (var root in draft.Roots) Check(root, draft.File);
     }
 
+    /// <summary>Every breach of the plates' rule below <paramref name="root"/>, not only the first (an editor lists them all).</summary>
+    public static void Problems(GameObject root, string file, List<ContentException> into) => Collect(root, root.Name, file, into);
+
     /// <summary>The object paths in the errors start at the file's own root, wherever the copy stands in the world.</summary>
     private static void Check(GameObject obj, string path, string file)
     {
+        var found = new List<ContentException>(1);
+        Collect(obj, path, file, found, stopAtFirst: true);
+        if (found.Count > 0) throw found[0];
+    }
+
+    private static void Collect(GameObject obj, string path, string file, List<ContentException> into, bool stopAtFirst = false)
+    {
         var plate = obj.GetComponent<WinPlateComponent>();
         if (obj.Layer == Layer && plate == null)
-            throw new ContentException(file, path, "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use");
+            into.Add(new ContentException(file, path, "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use"));
         if (plate != null)
         {
             if (obj.Layer != Layer)
-                throw new ContentException(file, path, "layer", $"is {obj.Layer}; a win plate lies on layer {Layer}, where the look-up finds it");
-            if (obj.GetComponent<Collider>() == null)
-                throw new ContentException(file, path, "WinPlateComponent", "the plate has no collider on its object for the look-up to meet");
-            if (plate.Multiplier < 1)
-                throw new ContentException(file, path, "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more");
+                into.Add(new ContentException(file, path, "layer", $"is {obj.Layer}; a win plate lies on layer {Layer}, where the look-up finds it"));
+            else if (obj.GetComponent<Collider>() == null)
+                into.Add(new ContentException(file, path, "WinPlateComponent", "the plate has no collider on its object for the look-up to meet"));
+            else if (plate.Multiplier < 1)
+                into.Add(new ContentException(file, path, "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more"));
         }
+        if (stopAtFirst && into.Count > 0) return;
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
-            Check(child, path + "/" + child.Name, file);
+            Collect(child, path + "/" + child.Name, file, into, stopAtFirst);
+            if (stopAtFirst && into.Count > 0) return;
         }
     }
 }

@@ -27,7 +27,7 @@ public class MenuUIScreen : UIScreen
         else if (unsaved != null) _problemLabel.Text = unsaved;
     }
 
-    private const int ProblemLineLength = 52;
+    private const int ProblemLineLength = 44;
     private const int ProblemLines = 3;
 
     private static string FirstLine(string text)

@@ -3,7 +3,8 @@ using Glidepath.Engine;
 
 /// <summary>
 /// The steering lesson over the flight: a hand that drags left and right along a track until the player has steered
-/// for a moment, then the lesson fades out and switches its object off. Nothing else hides it.
+/// for a moment, then the lesson fades out and switches its object off. Nothing else hides it. Its caption names the
+/// keys that steer beside the drag, as the stick has them now (the player may choose others).
 /// </summary>
 public class SteeringTutorialComponent : Behaviour
 {
@@ -19,6 +20,8 @@ public class SteeringTutorialComponent : Behaviour
     /// <summary>Seconds of steering, in all, after which the lesson is learnt.</summary>
     [Setting] private float _steerSecondsToHide = 0.4f;
     [Setting] private float _fadeTime = 0.5f;
+    /// <summary>Where the drag and the steering keys are named; left as authored when unset.</summary>
+    [Setting] private Label? _caption;
 
     private Vector2 _handMiddle;
     private Image[] _images = [];
@@ -28,6 +31,7 @@ public class SteeringTutorialComponent : Behaviour
     private float _time;
     private float _steered;
     private float _fade;
+    private Key _namedLeft, _namedRight;
 
     public Joystick Joystick => _joystick;
     public RectLayout Hand => _hand;
@@ -36,6 +40,7 @@ public class SteeringTutorialComponent : Behaviour
     public float SteerThreshold => _steerThreshold;
     public float SteerSecondsToHide => _steerSecondsToHide;
     public float FadeTime => _fadeTime;
+    public Label? Caption => _caption;
 
     /// <summary>The player has steered long enough: the lesson is fading out or gone.</summary>
     public bool Learnt => _steered >= _steerSecondsToHide;
@@ -58,11 +63,14 @@ public class SteeringTutorialComponent : Behaviour
         _time = 0;
         _steered = 0;
         _fade = 0;
+        NameKeys();
         Show(1f);
     }
 
     protected override void Update()
     {
+        // Keys chosen in the settings while the lesson shows: named afresh (a rare change, so its text may be built).
+        if (_joystick.leftKey != _namedLeft || _joystick.rightKey != _namedRight) NameKeys();
         float dt = Time.DeltaTime;
         _time += dt;
         float swing = MathF.Sin(2f * MathF.PI * _swingsPerSecond * _time);
@@ -87,4 +95,31 @@ public class SteeringTutorialComponent : Behaviour
         for (int i = 0; i < _images.Length; i++) _images[i].color = _imageColors[i] with { A = _imageColors[i].A * opacity };
         for (int i = 0; i < _labels.Length; i++) _labels[i].color = _labelColors[i] with { A = _labelColors[i].A * opacity };
     }
+
+    private void NameKeys()
+    {
+        _namedLeft = _joystick.leftKey;
+        _namedRight = _joystick.rightKey;
+        if (_caption != null) _caption.Text = CaptionFor(_namedLeft, _namedRight);
+    }
+
+    /// <summary>
+    /// The lesson's words for a stick steered by these keys: the drag, then A/D while both still steer (the stick keeps
+    /// them unless one was chosen for the other side), then the chosen pair, as "DRAG, A/D OR ← → TO STEER".
+    /// </summary>
+    public static string CaptionFor(Key left, Key right)
+    {
+        string chosen = left == Key.Left && right == Key.Right ? "← →" : ShortName(left) + "/" + ShortName(right);
+        bool wasd = left != Key.D && right != Key.A && !(left == Key.A && right == Key.D);
+        return wasd ? $"DRAG, A/D OR {chosen} TO STEER" : $"DRAG OR {chosen} TO STEER";
+    }
+
+    private static string ShortName(Key key) => key switch
+    {
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        _ => SettingsPanel.KeyName(key),
+    };
 }

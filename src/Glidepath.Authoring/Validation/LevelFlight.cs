@@ -27,6 +27,12 @@ public sealed class LevelFlight
     public int Seed { get; init; } = 1;
     public float TimeLimit { get; init; } = DefaultTimeLimit;
 
+    /// <summary>
+    /// The level's text as an editor holds it, flown in place of its file (still as the template number the file is,
+    /// when it is one); null flies the file.
+    /// </summary>
+    public string? Text { get; init; }
+
     /// <summary>Called once, after the first frame in which the level and the airplane exist.</summary>
     public Action<World>? OnStart { get; init; }
 
@@ -40,6 +46,7 @@ public sealed class LevelFlight
         {
             GameContent.RegisterGameTypes();
             var library = new ContentLibrary(Level.ContentRoot);
+            var text = Text == null ? null : Level.Parse(library, Text);
             using var world = GameWorld.Start(Level.Number is { } number
                 ? new GameSetup
                 {
@@ -47,8 +54,9 @@ public sealed class LevelFlight
                     Seed = Seed,
                     // The save of a player who has won every level before this one and plays this one next.
                     Store = GameContent.RecordAt(new PlayerData { LevelNumberToLoad = number, LevelScore = Math.Max(0, number - 1) }),
+                    Level = text,
                 }
-                : new GameSetup { Content = library, Seed = Seed, Level = Level.Load(library) });
+                : new GameSetup { Content = library, Seed = Seed, Level = text ?? Level.Load(library) });
             var result = Run(world);
             string? error = FirstError(log);
             return error == null ? result : result with { Problem = result.Problem == null ? error : result.Problem + "; " + error };

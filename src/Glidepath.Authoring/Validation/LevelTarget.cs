@@ -60,6 +60,19 @@ public sealed record LevelTarget
         return GameContent.LevelFile(library, File);
     }
 
+    /// <summary>
+    /// The level from <paramref name="text"/> (what an editor holds of its file) in place of the file, named as the file,
+    /// with the rules no single field shows. Throws <see cref="ContentException"/>.
+    /// </summary>
+    public Template Parse(ContentLibrary library, string text)
+    {
+        string shown = Shown;
+        string assetPath = shown != File && shown.EndsWith(".json", StringComparison.Ordinal) ? shown[..^".json".Length] : File[..^".json".Length];
+        var template = library.ParseTemplate(assetPath, text);
+        using (var scratch = new World(seed: 0) { Content = library }) WinPlates.Check(ContentDraft.Of(scratch, template));
+        return template;
+    }
+
     /// <summary>Why the level cannot be flown before any flight starts (a missing file, a content error); null when it loads.</summary>
     public string? Problem()
     {

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Glidepath.Authoring;
-using Glidepath.Engine;
 using Glidepath.Authoring.Tests.Validation;
+using Glidepath.Engine;
 using Orvel;
 
 namespace Glidepath.Authoring.Tests.Preview;

@@ -92,4 +92,39 @@ public class SceneDrawListTests : IDisposable
         Assert.DoesNotContain(_drawn.Renderers.ToArray(), v => v.Slot == slot);
         Assert.Throws<ArgumentOutOfRangeException>(() => _registry.PlacementOf(slot)); // a slot nobody holds names nothing
     }
+
+    [Fact]
+    public void GroundTextsInViewAreHandedOverWithTheirPlacementAndTheOthersAreNot()
+    {
+        GroundText Text(string name, Vector3 at, string text = "x3")
+        {
+            var go = new GameObject(_world, name);
+            go.Transform.Position = at;
+            var t = go.AddComponent<GroundText>();
+            t.text = text;
+            t.size = new Vector2(4, 20);
+            return t;
+        }
+        var ahead = Text("Ahead", new Vector3(0, 0, 60));
+        ahead.Transform.LocalScale = new Vector3(0.5f, 1, 1); // a narrower plate narrows its text
+        Text("Behind", new Vector3(0, 0, -60));
+        Text("BeyondTheFar", new Vector3(0, 0, 300));
+        Text("Empty", new Vector3(2, 0, 60), text: "");
+        var off = Text("SwitchedOff", new Vector3(-2, 0, 60));
+        off.Enabled = false;
+        // Its box reaches into view though its centre lies just below the bottom of the picture.
+        var reaching = Text("Reaching", new Vector3(0, 0, 14));
+
+        Frame();
+        var views = _drawn.GroundTexts.ToArray();
+        Assert.Equal(2, views.Length);
+        Assert.Contains(views, v => v.World == reaching.Transform.LocalToWorldMatrix);
+        var view = Assert.Single(views, v => v.World == ahead.Transform.LocalToWorldMatrix);
+        Assert.Equal(("x3", new Vector2(4, 20), Color.White), (view.Text, view.Size, view.Color));
+
+        EngineObject.Destroy(reaching.GameObject);
+        ahead.GameObject.SetActive(false);
+        Frame();
+        Assert.Equal(0, _drawn.GroundTexts.Length);
+    }
 }

@@ -73,4 +73,27 @@ public sealed class LabelTests : UITest
         label.SetInteger(int.MaxValue);
         Assert.Equal("2147483647", label.Text);
     }
+
+    [Theory]
+    // text measured at its font size (pixels), box (pixels), canvas scale, shrink, outline width (units) => part of the size drawn
+    [InlineData(100f, 40f, 200f, 50f, 1f, true, 0f, 1f)]       // fits: drawn at its size
+    [InlineData(400f, 40f, 200f, 50f, 1f, true, 0f, 0.5f)]     // twice too wide: half the size
+    [InlineData(100f, 100f, 200f, 50f, 1f, true, 0f, 0.5f)]    // too tall (more lines than the box holds)
+    [InlineData(400f, 40f, 200f, 50f, 1f, false, 0f, 1f)]      // shrinking off: it spills
+    [InlineData(240f, 40f, 200f, 50f, 0.5f, true, 10f, 0.8f)]  // the outline (10 units at 0.5, both sides) must fit too
+    [InlineData(100f, 40f, 0f, 50f, 1f, true, 0f, 0f)]         // no room at all: nothing is drawn
+    [InlineData(0f, 0f, 200f, 50f, 1f, true, 0f, 1f)]          // nothing to measure
+    public void TextThatWouldNotFitItsBoxIsDrawnSmallerUntilItDoes(
+        float textWidth, float textHeight, float boxWidth, float boxHeight, float scale, bool shrink, float outline, float expected)
+    {
+        var label = Widget<Label>("Caption");
+        label.shrinkToFit = shrink;
+        label.outlineWidth = outline;
+        label.outlineColor = outline > 0f ? Color.Black : Color.Clear;
+
+        float fit = label.FitScale(new System.Numerics.Vector2(textWidth, textHeight), new PixelRect(0, 0, boxWidth, boxHeight), scale);
+
+        Assert.Equal(expected, fit, 4);
+        Assert.Equal(outline > 0f, label.HasOutline);
+    }
 }

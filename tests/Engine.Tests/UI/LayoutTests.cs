@@ -37,6 +37,29 @@ public sealed class LayoutTests : UITest
         Assert.Equal(h, rect.Height, 3);
     }
 
+    [Theory]
+    // screen => scale, room in reference units, and a 1080-unit square at the centre in pixels (x, y, side)
+    [InlineData(540, 960, 0.5f, 1080f, 1920f, 0f, 210f, 540f)]
+    [InlineData(360, 640, 1f / 3f, 1080f, 1920f, 0f, 140f, 360f)]
+    [InlineData(1280, 720, 2f / 3f, 1920f, 1080f, 280f, 0f, 720f)]
+    [InlineData(2560, 1440, 4f / 3f, 1920f, 1080f, 560f, 0f, 1440f)]
+    [InlineData(1280, 1024, 1024f / 1080f, 1350f, 1080f, 128f, 0f, 1024f)]
+    [InlineData(1000, 1000, 1000f / 1080f, 1080f, 1080f, 0f, 0f, 1000f)]
+    public void Scaling_by_the_shorter_side_fits_a_square_of_the_references_short_side_on_every_screen(
+        int width, int height, float scale, float roomX, float roomY, float x, float y, float side)
+    {
+        Screen(width, height);
+        Canvas.scaleMode = CanvasScaleMode.ShorterSide;
+        Canvas.matchWidthOrHeight = 1f; // not consulted
+        var square = Widget<Image>("Square", place: l => l.sizeDelta = new Vector2(1080, 1080));
+
+        Assert.Equal(scale, Canvas.ScaleFactor, 5);
+        Assert.Equal(roomX, Canvas.Size.X, 2);
+        Assert.Equal(roomY, Canvas.Size.Y, 2);
+        var rect = square.ScreenRect;
+        Assert.Equal((x, y, side, side), (MathF.Round(rect.X, 3), MathF.Round(rect.Y, 3), MathF.Round(rect.Width, 3), MathF.Round(rect.Height, 3)));
+    }
+
     [Fact]
     public void Draw_list_follows_canvas_sorting_then_hierarchy_with_nested_rects_and_skips_hidden_widgets()
     {

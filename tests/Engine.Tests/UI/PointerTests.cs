@@ -48,6 +48,85 @@ public sealed class PointerTests : UITest
         Assert.Equal(expectedClicks, clicks);
     }
 
+    [Theory]
+    // before the frame: held down, down now, press seen, release seen => pressed, released this frame
+    [InlineData(false, true, false, false, true, false)]
+    [InlineData(true, false, false, false, false, true)]
+    [InlineData(true, true, false, false, false, false)]
+    [InlineData(false, false, true, true, true, true)]   // pressed and let go between two frames
+    [InlineData(false, false, true, false, true, true)]  // only the press told: it is up now, so it was let go
+    [InlineData(true, true, true, true, true, true)]     // let go and pressed again between two frames
+    [InlineData(true, true, false, true, true, true)]    // only the release told: it is down now, so pressed again
+    [InlineData(false, true, true, false, true, false)]
+    public void The_input_model_keeps_presses_and_releases_that_fall_between_two_frames(
+        bool held, bool down, bool pressSeen, bool releaseSeen, bool pressed, bool released)
+    {
+        World.Input.SetPointerButton(PointerButton.Primary, held);
+        Frame();
+        World.Input.SetPointerButton(PointerButton.Primary, down);
+        if (pressSeen) World.Input.NotePointerPressed(PointerButton.Primary);
+        if (releaseSeen) World.Input.NotePointerReleased(PointerButton.Primary);
+        Frame();
+
+        Assert.Equal((down, pressed, released), (World.Input.GetPointer(), World.Input.GetPointerDown(), World.Input.GetPointerUp()));
+        Frame(); // what was seen belongs to one frame only
+        Assert.Equal((down, false, false), (World.Input.GetPointer(), World.Input.GetPointerDown(), World.Input.GetPointerUp()));
+        Assert.False(World.Input.GetPointerDown(PointerButton.Secondary));
+    }
+
+    private void ShortClick(Vector2 at)
+    {
+        World.Input.SetPointerPosition(at);
+        World.Input.NotePointerPressed(PointerButton.Primary);
+        World.Input.NotePointerReleased(PointerButton.Primary);
+        Frame();
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_press_and_release_between_two_frames_clicks_the_button_under_it_once(bool onIt, int expectedClicks)
+    {
+        var button = Widget<Button>("Start", place: l => l.sizeDelta = new Vector2(400, 200));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Frame();
+
+        ShortClick(onIt ? Inside : Outside);
+        Assert.Equal(expectedClicks, clicks);
+        Assert.False(button.IsPressed);
+        Assert.Null(World.Module<UIModule>().Pressed);
+        Frame();
+        Assert.Equal(expectedClicks, clicks);
+    }
+
+    [Fact]
+    public void Let_go_and_pressed_again_between_two_frames_clicks_the_first_press_and_holds_the_second()
+    {
+        var button = Widget<Button>("Next", place: l => l.sizeDelta = new Vector2(400, 200));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Frame();
+
+        Press(Inside);
+        World.Input.NotePointerReleased(PointerButton.Primary);
+        World.Input.NotePointerPressed(PointerButton.Primary);
+        Frame();
+        Assert.Equal(1, clicks);
+        Assert.True(button.IsPressed);
+        Release(Inside);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void A_short_click_on_the_joystick_leaves_it_at_rest()
+    {
+        var joystick = FullScreenJoystick(1f);
+        ShortClick(new Vector2(300, 500));
+        Assert.False(joystick.IsHeld);
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+    }
+
     [Fact]
     public void A_button_looks_pressed_only_while_held_over_it_and_hiding_it_cancels_the_press()
     {

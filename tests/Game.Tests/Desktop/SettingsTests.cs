@@ -215,6 +215,8 @@ public class SettingsPanelTests : IDisposable
         _g.Click(panel.SteerRightButton);
         _g.Press(Key.P);
         Assert.True(panel.IsChoosingKey); // P pauses, so it is not taken
+        _g.Press(Key.F5);
+        Assert.True(panel.IsChoosingKey); // nor the development build's reload
         _g.Press(Key.Escape);
         Assert.False(panel.IsChoosingKey);
         Assert.True(panel.IsOpen); // the Escape went to the choice, not to closing the screen

@@ -1,6 +1,6 @@
-using Glidepath.Play;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
+using Glidepath.Play;
 using Orvel;
 
 namespace Glidepath.Game.Tests.Desktop;

@@ -15,15 +15,16 @@ public class CrashTests : IDisposable
     private void Touch(string tag) => _rig.Destruction.HandleCollision(_rig.Hitbox, _rig.Thing(tag, new Vector3(30, -50, 30)));
 
     [Theory]
-    [InlineData(AirplaneState.Flying, AirplaneState.Broken)]
-    [InlineData(AirplaneState.Crashed, AirplaneState.Broken)]
-    [InlineData(AirplaneState.Stopping, AirplaneState.Broken)]
-    [InlineData(AirplaneState.Landing, AirplaneState.Landing)]
-    [InlineData(AirplaneState.Moving, AirplaneState.Moving)]
-    [InlineData(AirplaneState.TakingOff, AirplaneState.TakingOff)]
-    [InlineData(AirplaneState.Broken, AirplaneState.Broken)]
-    [InlineData(AirplaneState.Stopped, AirplaneState.Stopped)]
-    public void TheGroundBreaksTheAirplaneOnlyWhenItIsNotOnTheRoad(AirplaneState state, AirplaneState expected)
+    [InlineData(AirplaneState.Flying, AirplaneState.Broken, CrashCause.Ground)]
+    // A dive past the edge of the level ends on the ground, but the edge is what broke it.
+    [InlineData(AirplaneState.Crashed, AirplaneState.Broken, CrashCause.Edge)]
+    [InlineData(AirplaneState.Stopping, AirplaneState.Broken, CrashCause.Ground)]
+    [InlineData(AirplaneState.Landing, AirplaneState.Landing, CrashCause.None)]
+    [InlineData(AirplaneState.Moving, AirplaneState.Moving, CrashCause.None)]
+    [InlineData(AirplaneState.TakingOff, AirplaneState.TakingOff, CrashCause.None)]
+    [InlineData(AirplaneState.Broken, AirplaneState.Broken, CrashCause.None)]
+    [InlineData(AirplaneState.Stopped, AirplaneState.Stopped, CrashCause.None)]
+    public void TheGroundBreaksTheAirplaneOnlyWhenItIsNotOnTheRoad(AirplaneState state, AirplaneState expected, CrashCause cause)
     {
         _rig.State = state;
         Touch("Ground");
@@ -32,19 +33,24 @@ public class CrashTests : IDisposable
         Assert.Equal(!breaks, Intact);
         Assert.Equal(breaks ? 1 : 0, _rig.Explosions);
         Assert.Equal(breaks ? [100L] : [], Vibration.Requests);
+        Assert.Equal(cause, _rig.Destruction.Cause);
     }
 
     [Theory]
-    [InlineData("Animal")]
-    [InlineData("Rock")]
-    [InlineData("Enemy")]
-    public void AnimalsRocksAndTheEnemyBreakItEvenOnTheRoad(string tag)
+    [InlineData("Animal", CrashCause.Animal)]
+    [InlineData("Rock", CrashCause.Rock)]
+    [InlineData("Enemy", CrashCause.EnemyAirplane)]
+    public void AnimalsRocksAndTheEnemyBreakItEvenOnTheRoad(string tag, CrashCause cause)
     {
         _rig.State = AirplaneState.Moving;
         Touch(tag);
         Assert.Equal(AirplaneState.Broken, _rig.State);
         Assert.False(Intact);
         Assert.False(_rig.Game.PassedGatesAndCrashed);
+        Assert.Equal(cause, _rig.Destruction.Cause);
+        // The first crash is the one recorded.
+        Touch("Ground");
+        Assert.Equal(cause, _rig.Destruction.Cause);
     }
 
     [Fact]
@@ -60,6 +66,7 @@ public class CrashTests : IDisposable
         Assert.Equal(car.Position, boom.Transform.Position);
         Assert.Null(boom.Transform.Parent);
         Assert.Empty(Vibration.Requests);
+        Assert.Equal(CrashCause.None, _rig.Destruction.Cause);
 
         // Once broken or stopped, nothing more happens, not even to a car.
         foreach (var state in new[] { AirplaneState.Broken, AirplaneState.Stopped })
@@ -179,5 +186,6 @@ public class CrashTests : IDisposable
         _rig.Until(AirplaneState.Broken, maxSeconds: 5);
         Assert.True(_rig.Airplane.Position.Y < 5f, $"broke at {_rig.Airplane.Position}");
         Assert.True(ground.GameObject.ActiveSelf);
+        Assert.Equal(CrashCause.Edge, _rig.Destruction.Cause);
     }
 }

@@ -1,7 +1,7 @@
-using Glidepath.Play;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
 using Glidepath.Pilots;
+using Glidepath.Play;
 using Orvel;
 using Xunit.Abstractions;
 

@@ -136,10 +136,10 @@ public class TutorialOverlayTests : IDisposable
                   "components": [
                     { "$type": "RectLayout", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
                     { "$type": "SteeringTutorialComponent", "_joystick": { "ref": "stick" }, "_hand": { "ref": "hand" }, "_swingDistance": 100,
-                      "_swingsPerSecond": 0.5, "_steerThreshold": 0.3, "_steerSecondsToHide": 0.4, "_fadeTime": 0.5 }
+                      "_swingsPerSecond": 0.5, "_steerThreshold": 0.3, "_steerSecondsToHide": 0.4, "_fadeTime": 0.5, "_caption": { "ref": "caption" } }
                   ],
                   "children": [
-                    { "name": "Caption", "components": [{ "$type": "RectLayout" }, { "$type": "Label", "text": "Drag to steer", "color": "#ffffffff" }] },
+                    { "name": "Caption", "id": "caption", "components": [{ "$type": "RectLayout" }, { "$type": "Label", "text": "Drag to steer", "color": "#ffffffff" }] },
                     { "name": "Hand", "id": "hand", "components": [{ "$type": "RectLayout", "anchoredPosition": [20, 300] }, { "$type": "Image", "raycastTarget": false }] }
                   ]
                 }
@@ -197,6 +197,29 @@ public class TutorialOverlayTests : IDisposable
         Assert.InRange(_caption.color.A, 0.2f, 0.9f); // fading
         Seconds(0.4f);
         Assert.False(_tutorial.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Left, Key.Right, "DRAG, A/D OR ← → TO STEER")]
+    [InlineData(Key.J, Key.L, "DRAG, A/D OR J/L TO STEER")]
+    [InlineData(Key.A, Key.D, "DRAG OR A/D TO STEER")]
+    [InlineData(Key.D, Key.Right, "DRAG OR D/→ TO STEER")]   // D chosen for the left: A and D no longer steer as a pair
+    [InlineData(Key.Left, Key.A, "DRAG OR ←/A TO STEER")]
+    [InlineData(Key.Digit1, Key.Up, "DRAG, A/D OR 1/↑ TO STEER")]
+    public void TheCaptionNamesTheKeysThatSteerBesideTheDrag(Key left, Key right, string caption)
+    {
+        Assert.Equal(caption, SteeringTutorialComponent.CaptionFor(left, right));
+    }
+
+    [Fact]
+    public void TheCaptionFollowsTheKeysTheStickHasWhileTheLessonShows()
+    {
+        _f.Frame();
+        Assert.Equal("DRAG, A/D OR ← → TO STEER", _caption.Text);
+        _tutorial.Joystick.leftKey = Key.J;
+        _tutorial.Joystick.rightKey = Key.L;
+        _f.Frame();
+        Assert.Equal("DRAG, A/D OR J/L TO STEER", _caption.Text);
     }
 }
 

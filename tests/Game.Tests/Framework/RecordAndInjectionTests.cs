@@ -132,6 +132,18 @@ public class CameraFittingTests : IDisposable
         Assert.True(_f.Log.Contains(LogLevel.Info, $"Current screen size is {width}x{height}. Aspect ratio is "));
     }
 
+    [Theory]
+    [InlineData(1280, 720, false, 20.70f)] // the authored width kept: a landscape window comes close
+    [InlineData(1280, 720, true, 60f)]     // the authored height kept: more is seen to the sides
+    [InlineData(1080, 2340, true, 70.26f)] // narrower than the target: the width is kept either way
+    public void AWiderScreenCanKeepTheAuthoredHeightInstead(int width, int height, bool keepHeight, float expected)
+    {
+        var (installer, camera) = Setup(width, height);
+        installer.keepHeightWhenWider = keepHeight;
+        installer.Process();
+        Assert.Equal(expected, camera.FieldOfView, 0.01f);
+    }
+
     [Fact]
     public void AnOrthographicCameraGoesThroughTheSameFormulaAndTheClampActsOnTheTargetRatio()
     {

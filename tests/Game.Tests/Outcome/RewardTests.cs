@@ -50,7 +50,9 @@ public class RewardTests : IDisposable
 
     [Theory]
     [InlineData(0, 10)]
-    [InlineData(4, 4)]
+    [InlineData(5, 10)]
+    [InlineData(10, 10)]
+    [InlineData(15, 15)]
     public void ALossPaysThePickedCoinsUnmultipliedAndAtLeastTen(int coins, int reward)
     {
         _rig.Plate(5, new Vector3(0, 0.1f, 100));

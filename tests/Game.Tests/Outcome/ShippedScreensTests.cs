@@ -1,6 +1,8 @@
-using Glidepath.Play;
+using System.Numerics;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
+using Glidepath.Pilots;
+using Glidepath.Play;
 using Orvel;
 
 namespace Glidepath.Game.Tests.Outcome;
@@ -51,5 +53,26 @@ public class ShippedScreensTests : IDisposable
         Assert.Contains(speed.Text, new[] { "120", "109", "112", "104" });
         Assert.InRange(fuel.FillAmount, 0.5f, 0.95f);
         Assert.Equal("1", level.Text);
+    }
+
+    [Theory]
+    [InlineData(7, 0f, "You hit the enemy airplane")]
+    [InlineData(1, -1f, "You flew past the edge of the level")]
+    [InlineData(1, 0f, "You hit the ground")]
+    public void TheLoseScreenNamesWhatBrokeTheAirplane(int template, float stick, string shown)
+    {
+        Start(new PlayerData { LevelNumberToLoad = template });
+        var tapper = new MenuTapper();
+        var hand = new JoystickHand(new HeldStick(new Vector2(stick, 0)));
+        for (int i = 0; i < 60 * 60 && Bootstrap.GetCurrentGamestate() != EGamestate.Lose; i++)
+        {
+            if (tapper.Done) hand.BeforeFrame(_f.World);
+            else tapper.BeforeFrame(_f.World);
+            _f.Frame();
+        }
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        var cause = _f.World.FindObjectOfType<LoseCauseDisplaySystem>()!.CauseText;
+        Assert.True(cause.IsActiveAndEnabled);
+        Assert.Equal(shown, cause.Text);
     }
 }

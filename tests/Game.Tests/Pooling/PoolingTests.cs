@@ -1,7 +1,7 @@
-using Glidepath.Play;
 using System.Numerics;
 using Glidepath.Engine;
 using Glidepath.Game.Tests.Framework;
+using Glidepath.Play;
 using Orvel;
 
 namespace Glidepath.Game.Tests.Pooling;

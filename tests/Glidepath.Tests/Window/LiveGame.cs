@@ -31,10 +31,10 @@ internal sealed class LiveGame : IDisposable
 
     public IReadOnlyList<string> Seen => _seen;
 
-    public static LiveGame Start(IReadOnlyList<string> args)
+    public static LiveGame Start(IReadOnlyList<string> args, string executable = GameProcess.Game)
     {
         Assert.True(Tool("xdotool", "version").Exit == 0, "the window tests press keys with xdotool (.ci/run installs it)");
-        return new LiveGame(Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("could not start the game"));
+        return new LiveGame(Process.Start(GameProcess.StartInfo(args, executable)) ?? throw new InvalidOperationException("could not start the game"));
     }
 
     /// <summary>Reads the game's output until a line with <paramref name="text"/> comes; fails if the game ends first.</summary>
@@ -66,6 +66,18 @@ internal sealed class LiveGame : IDisposable
         string window = Window();
         Xdotool("keydown", "--window", window, key);
         Xdotool("keyup", "--window", window, key);
+        WaitFor(text);
+    }
+
+    /// <summary>
+    /// Clicks the primary button at a point of the game's window, the press and the release sent at once (as a
+    /// touchpad's tap sends them), then waits for the game to write <paramref name="text"/>.
+    /// </summary>
+    public void ClickAt(int x, int y, string text)
+    {
+        string window = Window();
+        Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Xdotool("click", "--window", window, "1");
         WaitFor(text);
     }
 

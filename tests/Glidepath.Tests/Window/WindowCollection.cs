@@ -1,11 +1,13 @@
 namespace Glidepath.Tests.Window;
 
 /// <summary>
-/// The tests that open windows on the one display: they run one at a time, so that no window competes with another for
-/// the display's focus and keys, beside the tests that open none.
+/// The window tests that move the display's one pointer or type through the keyboard's focus (a click on the screen,
+/// the editor driven by the mouse): they run one at a time, after all the others, so no other window lies under the
+/// pointer or takes the keys. The other window tests send their keys to their own window and read their own frames,
+/// so each class of them runs beside the rest.
 /// </summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
-    public const string Name = "Window";
+    public const string Name = "Window pointer";
 }

@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 
 namespace Glidepath.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public class WindowTests(ITestOutputHelper log)
 {
     [WindowFact]
@@ -37,33 +36,43 @@ public class WindowTests(ITestOutputHelper log)
     }
 
     [WindowFact]
-    public void TheGameOpensOnTheMenuWithItsStartButtonBelowTheTitle()
+    public void TheGameOpensOnTheMenuWithItsStartButtonBelowTheTitleInAPortraitAndALandscapeWindow()
     {
         GameProcess.RequireDisplay();
         string folder = Directory.CreateTempSubdirectory("glidepath-window-").FullName;
-        string png = Path.Combine(folder, "menu.png");
         try
         {
-            var run = GameProcess.Run(["--frames", "30", "--screenshot", png, "--report", "--data-dir", folder]);
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-            using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
-                Assert.Equal("Menu", report.RootElement.GetProperty("gameState").GetString());
+            foreach (var (width, height) in new[] { (540, 960), (1280, 720) })
+            {
+                string png = Path.Combine(folder, $"menu-{width}x{height}.png");
+                string[] size = width == 540 ? [] : ["--size", $"{width}x{height}"]; // the first at the window's default size
+                var run = GameProcess.Run([.. size, "--frames", "30", "--screenshot", png, "--report", "--data-dir", folder]);
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+                using (var report = JsonDocument.Parse(run.Output.Trim().Split('\n')[^1]))
+                    Assert.Equal("Menu", report.RootElement.GetProperty("gameState").GetString());
 
-            var picture = Picture.Load(png);
-            int button = 0, title = 0;
-            long buttonY = 0;
-            ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0xb6) + Math.Abs(c.B - 0x27) < 20, (x, y) =>
-            {
-                button++;
-                buttonY += y;
-            });
-            ForEach(picture, c => c.R > 235 && c.G > 235 && c.B > 235, (x, y) =>
-            {
-                if (y < picture.Height / 3) title++;
-            });
-            Assert.True(button > 20000, $"the start button is missing ({button} pixels)");
-            Assert.True(buttonY / button > picture.Height * 0.6, "the start button is not in the lower part");
-            Assert.True(title > 2000, $"the title is missing ({title} white pixels in the top third)");
+                var picture = Picture.Load(png);
+                Assert.Equal((width, height), (picture.Width, picture.Height));
+                int button = 0, title = 0, buttonTop = int.MaxValue;
+                long buttonY = 0, titleY = 0;
+                ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0xb6) + Math.Abs(c.B - 0x27) < 20, (x, y) =>
+                {
+                    button++;
+                    buttonY += y;
+                    buttonTop = Math.Min(buttonTop, y);
+                });
+                // The title's white letters, below the level's plate at the top.
+                ForEach(picture, c => c.R > 235 && c.G > 235 && c.B > 235, (x, y) =>
+                {
+                    if (y <= height / 6 || y >= buttonTop) return;
+                    title++;
+                    titleY += y;
+                });
+                Assert.True(button > width * height / 20, $"{width}x{height}: the start button is missing ({button} pixels)");
+                Assert.True(title > width * height / 200, $"{width}x{height}: the title is missing ({title} white pixels above the button)");
+                Assert.True(buttonY / button > titleY / title + height / 8, $"{width}x{height}: the start button is not well below the title");
+                Assert.True(buttonY / button < height * 0.8, $"{width}x{height}: the start button sits at the bottom edge");
+            }
         }
         finally
         {
@@ -134,20 +143,25 @@ public class WindowTests(ITestOutputHelper log)
                 Assert.True(root.GetProperty("airplane").GetProperty("z").GetSingle() > 0f, "the airplane flew between the pauses");
             }
 
-            // The pause screen over the dimmed flight: the title in white up top, the orange Resume and the red Quit buttons.
+            // The pause screen over the dimmed flight: the title in white, under it the orange Resume, the red Quit last.
             var picture = Picture.Load(png);
-            int resume = 0, quit = 0, title = 0;
+            int resume = 0, quit = 0, title = 0, resumeTop = int.MaxValue;
             long resumeY = 0, quitY = 0;
-            ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0xb6) + Math.Abs(c.B - 0x27) < 24, (x, y) => { resume++; resumeY += y; });
+            ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0xb6) + Math.Abs(c.B - 0x27) < 24, (x, y) =>
+            {
+                resume++;
+                resumeY += y;
+                resumeTop = Math.Min(resumeTop, y);
+            });
             ForEach(picture, c => Math.Abs(c.R - 0xff) + Math.Abs(c.G - 0x7a) + Math.Abs(c.B - 0x59) < 24, (x, y) => { quit++; quitY += y; });
             ForEach(picture, c => c.R > 235 && c.G > 235 && c.B > 235, (x, y) =>
             {
-                if (y < picture.Height / 4) title++;
+                if (y > picture.Height / 5 && y < resumeTop) title++;
             });
-            Assert.True(resume > 20000, $"the Resume button is missing ({resume} pixels)");
-            Assert.True(quit > 20000, $"the Quit button is missing ({quit} pixels)");
+            Assert.True(resume > 12000, $"the Resume button is missing ({resume} pixels)");
+            Assert.True(quit > 12000, $"the Quit button is missing ({quit} pixels)");
             Assert.True(resumeY / resume < quitY / quit, "Resume stands above Quit");
-            Assert.True(title > 1500, $"the PAUSED title is missing ({title} white pixels in the top quarter)");
+            Assert.True(title > 1500, $"the PAUSED title is missing ({title} white pixels above Resume)");
         }
         finally
         {

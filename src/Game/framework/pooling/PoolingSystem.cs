@@ -123,6 +123,24 @@ public static class PoolingSystem
         Pools.busyDictionary = new Dictionary<string, Dictionary<int, ObjectData>>();
     }
 
+    /// <summary>
+    /// Forgets every pool, those kept across restarts too, and removes their copies at once: content read anew brings
+    /// its own templates, and a copy of the old one would keep the old files alive. The next start-up makes them again.
+    /// </summary>
+    public static void ClearAll()
+    {
+        var pools = Pools;
+        foreach (var busy in pools.busyDictionary.Values)
+            foreach (var data in busy.Values)
+                if (EngineObject.IsAlive(data.sceneObject)) EngineObject.DestroyImmediate(data.sceneObject);
+        foreach (var group in pools.objectGroupDictinary.Values)
+            if (EngineObject.IsAlive(group)) EngineObject.DestroyImmediate(group.GameObject);
+        pools.dataDictionary.Clear();
+        pools.objectGroupDictinary.Clear();
+        pools.poolDictionary.Clear();
+        pools.busyDictionary = new Dictionary<string, Dictionary<int, ObjectData>>();
+    }
+
     /// <summary>Free copies of a pool (tests and tools).</summary>
     public static int FreeCount(string key) => Pools.poolDictionary.TryGetValue(key, out var queue) ? queue.Count : 0;
 
