@@ -24,7 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowLift = 0.03f;
     private const int CloudDetail = 1;
     // The blend equations of the shadows' two passes (see ShadowShader): GL's own numbers.
-    private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006, GlMin = 0x8007;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlDstAlpha = 0x0304;
+    private const int GlFuncAdd = 0x8006, GlMin = 0x8007;
 
     private readonly Mesh[] _meshes = new Mesh[MeshCount];
     private readonly SceneBatches _batches = new();
@@ -226,23 +227,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLighting(light, weather, eye, horizon);
         if (!_batchesDrawn) WarmBatchShader(transparent: false);
         DrawBatches(transparent: false);
+        KeepPictureAlpha();
         _groundText.Draw(_batches.GroundTexts, light, eye, horizon);
         // Off screen, the antialiasing pass draws the outline from the marks the rim-lit copies leave.
         _outline = _post.Active ? _rim : Vector4.Zero;
         if (!_post.Active) DrawOutlines();
         DrawClouds(puffs);
         DrawShadows(eye, light);
+        KeepPictureAlpha();
         if (!_batchesDrawn) WarmBatchShader(transparent: true);
         DrawBatches(transparent: true);
         _weather.DrawMist(weather, view, light, horizon);
         if (layers != null)
             for (int i = 0; i < layers.Count; i++) layers[i].DrawWorld(world, this);
         _weather.DrawBolt(weather, eye, far);
+        KeepPictureAlpha();
         var tint = EngineColor.Lerp(light.Color, EngineColor.White, 0.5f + 0.5f * weather.Flash);
         _weather.DrawRain(weather, eye, forward, EngineColor.Lerp(tint, horizon, 0.35f));
         // Flakes a shade bluer than white, so they still show over snow.
         _weather.DrawSnow(weather, eye, forward, right, up, EngineColor.Lerp(FlakeWhite, tint, 0.2f));
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         EndMode3D();
+    }
+
+    /// <summary>
+    /// The blending for an effect drawn in the 3D pass by a layer: over what lies behind it, or added to it (a glow);
+    /// off screen either leaves the picture's alpha alone (see <see cref="KeepPictureAlpha"/>).
+    /// </summary>
+    public void BlendEffects(bool additive)
+    {
+        if (!_post.Active)
+        {
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            return;
+        }
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, additive ? GlOne : GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // Off screen, what is blended over the solid scene (smoke, clouds, mist, rain) leaves the picture's alpha as the
+    // solid scene wrote it: blended in, thick smoke would sink it below the mark and come out outlined.
+    private void KeepPictureAlpha()
+    {
+        if (_post.Active) BlendEffects(additive: false);
     }
 
     private static readonly EngineColor FlashSky = new(0.86f, 0.9f, 1f, 1f);
