@@ -27,6 +27,10 @@ internal sealed class WeatherRenderer : IDisposable
     private readonly Matrix4x4[] _puffs = new Matrix4x4[MaxPuffs];
     private readonly Matrix4x4[] _cloudShadows = new Matrix4x4[MaxPuffs / PuffsPerCloud];
     private const float CloudShadowStrength = 0.16f, CloudShadowLift = 0.15f;
+    // A cloud's shadow is a wide quad drawn twice over the ground, which the software rasteriser pays for by the
+    // pixel: only the few nearest, clear of the thicker haze, are worth it.
+    private const int MaxCloudShadows = 6;
+    private const float CloudShadowFog = 0.5f;
     private readonly Vector3[] _bolt = new Vector3[BoltSegments + 1];
     private Texture2D _soft;
     private bool _loaded;
@@ -135,11 +139,12 @@ internal sealed class WeatherRenderer : IDisposable
 
     private void AddCloudShadow(Vector3 centre, float size, Vector2 lean, Vector3 eye, in LightSettings light, float cover, in ViewVolume view)
     {
-        if (CloudShadowCount == _cloudShadows.Length) return;
+        if (CloudShadowCount == MaxCloudShadows) return;
         var spot = new Vector3(centre.X + lean.X * centre.Y, CloudShadowLift, centre.Z + lean.Y * centre.Y);
         float radius = size * 0.75f;
         if (!view.Sees(spot, radius)) return;
         float fog = Math.Clamp((Vector3.Distance(spot, eye) - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f);
+        if (fog > CloudShadowFog) return;
         float alpha = CloudShadowStrength * (0.5f + 0.5f * cover) * (1f - fog);
         if (alpha <= 0.01f) return;
         float penumbra = size * 0.25f;
