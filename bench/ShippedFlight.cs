@@ -21,10 +21,14 @@ internal static class ShippedFlight
         return library.ParseTemplate(file[..^".json".Length], File.ReadAllText(file));
     }
 
-    /// <summary>A fresh world with the run just started: the start button tapped and 30 frames flown.</summary>
-    public static World Start(Template? level)
+    /// <summary>
+    /// A fresh world with the run just started: the start button tapped and 30 frames flown, over
+    /// <paramref name="level"/>, else over the shipped level <paramref name="number"/>.
+    /// </summary>
+    public static World Start(Template? level, int number = 1)
     {
         var world = new World(seed: 1) { Store = PreferenceStore.InMemory() };
+        if (number != 1) SaveExtension.Save(new PlayerData { LevelNumberToLoad = number }, Bootstrap.saveKey);
         LevelLoadingSystem.LevelInstead = level;
         world.Scenes.SetBuildList(world.Content.LoadBuildList());
         world.Scenes.LoadSceneNow(1);

@@ -5,11 +5,15 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// Raylib has no capsule; one made of a cylinder and two spheres shows a ragged seam where their facets
-/// cross, so this builds one closed surface: 1 wide, 2 tall along Y, half spheres joined by a straight part.
+/// cross, so this builds one closed surface: 1 wide, 2 tall along Y, half spheres joined by a straight part, cut into
+/// flat faces as the other rounded shapes are (see <see cref="ShapeMeshBuilder.Faceted"/>).
 /// </summary>
 internal static unsafe class CapsuleMeshBuilder
 {
-    public static Mesh Build(int slices, int capRows)
+    public static Mesh Build(int slices, int capRows) => ShapeMeshBuilder.Upload(ShapeMeshBuilder.Faceted(Geometry(slices, capRows)));
+
+    /// <summary>The smooth surface, not handed to the graphics card (for checks without a window).</summary>
+    internal static Mesh Geometry(int slices, int capRows)
     {
         // Latitude rows from the top pole to the bottom pole; the two rows on the equator are the straight part.
         int rows = 2 * (capRows + 1);
@@ -60,7 +64,6 @@ internal static unsafe class CapsuleMeshBuilder
                 mesh.Indices[i++] = cc; mesh.Indices[i++] = d; mesh.Indices[i++] = b;
             }
         }
-        UploadMesh(ref mesh, false);
         return mesh;
     }
 }

@@ -137,7 +137,7 @@ public sealed class DesktopHost
         SetTargetFPS(Options.Profile != null ? 0 : Options.TargetFps);
         PlaceWindow();
 
-        var renderer = new SceneRenderer { Profile = Options.Profile };
+        var renderer = new SceneRenderer { Profile = Options.Profile, Smoothing = Options.Antialiasing && !Options.Multisampling };
         var input = new RaylibInput();
         var previousAudio = world.Audio;
         RaylibAudio? sound = Options.Sound ? RaylibAudio.Open() : null;

@@ -55,6 +55,12 @@ public sealed class DesktopHostOptions
     public bool Multisampling { get; init; }
 
     /// <summary>
+    /// Fast approximate antialiasing of the 3D picture (see <see cref="PostProcess"/>); a multisampled window has
+    /// smooth edges already and skips it.
+    /// </summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
     /// Asked when the window's close button is pressed, with the world the window runs: false keeps the window open
     /// (a program with unsaved work asks first, and closes by asking its world to close). Null closes at once.
     /// </summary>

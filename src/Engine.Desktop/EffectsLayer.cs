@@ -8,8 +8,9 @@ using RlColor = Raylib_cs.Color;
 namespace Glidepath.Desktop;
 
 /// <summary>
-/// Particles as soft camera-facing dots, trails and lines as camera-facing ribbons whose width and colour run
-/// from start to end. Drawn after the opaque scene, blended, without writing depth.
+/// Particles as soft camera-facing dots (or, for a system of chunks, small tumbling blocks shaded face by face), trails
+/// and lines as camera-facing ribbons whose width and colour run from start to end. Drawn after the opaque scene,
+/// blended (the glowing systems added, after the rest), without writing depth.
 /// </summary>
 public sealed class EffectsLayer : IDrawLayer
 {
@@ -33,19 +34,31 @@ public sealed class EffectsLayer : IDrawLayer
     public void DrawWorld(World world, SceneRenderer scene)
     {
         Gather(world);
-        if (_particles.Count > 0 || _trails.Count > 0 || _lines.Count > 0) Draw(scene.Camera);
+        if (_particles.Count > 0 || _trails.Count > 0 || _lines.Count > 0) Draw(scene);
         Forget();
     }
 
-    private void Draw(Camera3D camera)
+    private void Draw(SceneRenderer scene)
     {
+        var camera = scene.Camera;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
         for (int i = 0; i < _trails.Count; i++) DrawTrail(_trails[i], camera.Position);
         for (int i = 0; i < _lines.Count; i++) DrawLine(_lines[i], camera.Position);
-        for (int i = 0; i < _particles.Count; i++) DrawParticles(_particles[i], camera);
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            if (_particles[i].glow) continue;
+            DrawParticles(_particles[i], camera);
+        }
+        // The glowing ones last, added over the rest: a flame shows through its own smoke.
+        Rlgl.DrawRenderBatchActive();
+        scene.BlendEffects(additive: true);
+        for (int i = 0; i < _particles.Count; i++)
+            if (_particles[i].glow) DrawParticles(_particles[i], camera);
+        Rlgl.DrawRenderBatchActive();
+        scene.BlendEffects(additive: false);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -76,6 +89,11 @@ public sealed class EffectsLayer : IDrawLayer
     private void DrawParticles(ParticleSystem system, Camera3D camera)
     {
         var particles = system.Particles;
+        if (system.chunks)
+        {
+            DrawChunks(system, particles);
+            return;
+        }
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -83,6 +101,49 @@ public sealed class EffectsLayer : IDrawLayer
             var at = RaylibSpace.Point(system.WorldPosition(p));
             DrawBillboard(camera, _dot, at, p.Size, SceneRenderer.ToRaylib(p.Color));
         }
+    }
+
+    // Without depth writes a block keeps its own faces in order by culling those turned away.
+    private static void DrawChunks(ParticleSystem system, ReadOnlySpan<Particle> particles)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (p.Size <= 0f || p.Color.A <= 0f) continue;
+            float spin = p.Spin * 20f;
+            var axis = Vector3.Normalize(new Vector3(MathF.Sin(spin), 1f - 2f * p.Spin, MathF.Cos(spin)));
+            var turn = Matrix4x4.CreateFromAxisAngle(axis, p.Age * (4f + 6f * p.Spin) + spin);
+            float h = p.Size * 0.5f;
+            // A flat piece, as a panel or a strut breaks off: wide, thin, of a length set by its spin.
+            var x = new Vector3(turn.M11, turn.M12, turn.M13) * h;
+            var y = new Vector3(turn.M21, turn.M22, turn.M23) * (h * 0.35f);
+            var z = new Vector3(turn.M31, turn.M32, turn.M33) * (h * (0.6f + 0.8f * p.Spin));
+            var c = RaylibSpace.Point(system.WorldPosition(p));
+            ChunkFace(c, x, y, z, p.Color);
+            ChunkFace(c, -x, z, y, p.Color);
+            ChunkFace(c, y, z, x, p.Color);
+            ChunkFace(c, -y, x, z, p.Color);
+            ChunkFace(c, z, x, y, p.Color);
+            ChunkFace(c, -z, y, x, p.Color);
+        }
+        Rlgl.End();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static readonly Vector3 ChunkLight = Vector3.Normalize(new Vector3(0.4f, 1f, 0.3f));
+
+    // The face out along n, spanned by a and b (a x b along n, so it winds the way that faces out).
+    private static void ChunkFace(Vector3 c, Vector3 n, Vector3 a, Vector3 b, EngineColor color)
+    {
+        var centre = c + n;
+        float shade = 0.55f + 0.45f * MathF.Max(0f, Vector3.Dot(Vector3.Normalize(n), ChunkLight));
+        var lit = new EngineColor(color.R * shade, color.G * shade, color.B * shade, color.A);
+        Vertex(centre - a - b, lit);
+        Vertex(centre + a - b, lit);
+        Vertex(centre + a + b, lit);
+        Vertex(centre - a + b, lit);
     }
 
     private static void DrawTrail(TrailRenderer trail, Vector3 eye)

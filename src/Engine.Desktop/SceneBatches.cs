@@ -7,7 +7,8 @@ namespace Glidepath.Desktop;
 
 /// <summary>
 /// The scene renderer's work before the draw calls, needing no window: what the registry hands over for a frame,
-/// sorted into one batch of Raylib matrices per mesh, solid and see-through apart, nearest batches first. Each
+/// sorted into one batch of Raylib matrices per mesh, solid and see-through apart and the rim-lit apart (they take
+/// another setting of the shader), nearest batches first. Each
 /// renderer's matrices are kept by its registry slot while its pose holds, so a still scene costs a copy per copy drawn.
 /// Only values are kept: nothing of a scene outlives it here.
 /// </summary>
@@ -23,7 +24,7 @@ internal sealed class SceneBatches
     private const float FullDetailPixels = 28f, CoarseDetailPixels = 12f;
 
     private readonly Matrix4x4[] _unit = new Matrix4x4[MeshCount];
-    private readonly Dictionary<(int Mesh, bool Transparent), Batch> _batchByKey = new();
+    private readonly Dictionary<(int Mesh, bool Transparent, bool RimLit), Batch> _batchByKey = new();
     private readonly List<Batch> _batches = new();
     private readonly SceneDrawList _drawList = new();
     private Entry[] _entries = new Entry[1024];
@@ -38,6 +39,8 @@ internal sealed class SceneBatches
     {
         public int Mesh;
         public bool Transparent;
+        /// <summary>Whether the copies take the scene's edge light (see <see cref="RimLight"/>).</summary>
+        public bool RimLit;
         public Matrix4x4[] Matrices = new Matrix4x4[64];
         public int Count;
         /// <summary>Squared distance from the eye to the nearest centre among this frame's instances.</summary>
@@ -64,6 +67,8 @@ internal sealed class SceneBatches
 
     /// <summary>The matrix that fits a generated mesh to the unit box of its shape.</summary>
     public void SetUnit(int mesh, in Matrix4x4 fit) => _unit[mesh] = fit;
+
+    public ref readonly Matrix4x4 UnitOf(int mesh) => ref _unit[mesh];
 
     public static bool HasDetails(int shape) => shape != CubeMesh && shape != PlaneMesh;
 
@@ -105,6 +110,11 @@ internal sealed class SceneBatches
                 if (IsTransparent(entry.Color) != IsTransparent(r.Color)) ((Span<Batch?>)entry.Batches).Clear();
                 entry.Color = r.Color;
             }
+            if (entry.RimLit != r.RimLit)
+            {
+                ((Span<Batch?>)entry.Batches).Clear();
+                entry.RimLit = r.RimLit;
+            }
             float d = Vector3.DistanceSquared(r.BoundsCentre, view.Eye);
             int detail = DetailFor(shape, r.BoundsRadius, d, pixelsPerUnit, orthographic);
             int mesh = MeshIndex(shape, detail);
@@ -113,7 +123,7 @@ internal sealed class SceneBatches
                 entry.Models[detail] = Coloured(RaylibSpace.Model(_unit[mesh] * registry.PlacementOf(r.Slot)), r.Color);
                 entry.ModelsReady |= 1 << detail;
             }
-            var batch = entry.Batches[detail] ??= BatchOf(mesh, IsTransparent(r.Color));
+            var batch = entry.Batches[detail] ??= BatchOf(mesh, IsTransparent(r.Color), r.RimLit);
             batch.Add(entry.Models[detail]);
             if (d < batch.Nearest) batch.Nearest = d;
         }
@@ -166,6 +176,7 @@ internal sealed class SceneBatches
         public long PoseVersion; // the registry hands out versions from 1, so a fresh entry matches none
         public int Shape;
         public EngineColor Color;
+        public bool RimLit;
     }
 
     [InlineArray(Details)]
@@ -180,12 +191,12 @@ internal sealed class SceneBatches
         private Batch? _element;
     }
 
-    private Batch BatchOf(int mesh, bool transparent)
+    private Batch BatchOf(int mesh, bool transparent, bool rimLit)
     {
-        if (!_batchByKey.TryGetValue((mesh, transparent), out var batch))
+        if (!_batchByKey.TryGetValue((mesh, transparent, rimLit), out var batch))
         {
-            batch = new Batch { Mesh = mesh, Transparent = transparent };
-            _batchByKey.Add((mesh, transparent), batch);
+            batch = new Batch { Mesh = mesh, Transparent = transparent, RimLit = rimLit };
+            _batchByKey.Add((mesh, transparent, rimLit), batch);
             _batches.Add(batch);
         }
         return batch;

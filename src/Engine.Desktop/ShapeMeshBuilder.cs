@@ -4,15 +4,16 @@ using static Raylib_cs.Raylib;
 namespace Glidepath.Desktop;
 
 /// <summary>
-/// The rounded shapes as indexed meshes, each centred in a 1 x 1 x 1 box. Raylib's own generators give every triangle
-/// its own three corners and cut straight sides into eight rows, so a cylinder costs 432 corners where 50 do. The
-/// software rasteriser shades each corner it is handed, so these share them: the sphere is smooth, and the cylinder's
-/// and cone's sides are flat facets, as Raylib's are.
+/// The rounded shapes as indexed meshes, each centred in a 1 x 1 x 1 box. Raylib's own generators cut straight sides
+/// into eight rows, so a cylinder costs 432 corners where 50 do. Every face is flat, its corners carrying the face's
+/// own normal, so the scene's shader lights each face once, at its corners, and the low-poly look shows its facets: the
+/// cylinder's and cone's sides share their corners within a face; the sphere is cut into faces by
+/// <see cref="Faceted"/>.
 /// </summary>
 internal static unsafe class ShapeMeshBuilder
 {
     /// <summary>A sphere of <paramref name="rings"/> rows of <paramref name="slices"/> faces, pole to pole.</summary>
-    public static Mesh Sphere(int rings, int slices) => Upload(SphereGeometry(rings, slices));
+    public static Mesh Sphere(int rings, int slices) => Upload(Faceted(SphereGeometry(rings, slices)));
 
     /// <summary>A cylinder standing on Y with <paramref name="slices"/> flat sides and both ends closed.</summary>
     public static Mesh Cylinder(int slices) => Upload(CylinderGeometry(slices));
@@ -91,6 +92,47 @@ internal static unsafe class ShapeMeshBuilder
         return mesh;
     }
 
+    /// <summary>
+    /// The same triangles, each with three corners of its own that carry its face's normal; the triangles of no area
+    /// (where a sphere's rows meet at a pole) are left out. The smooth mesh's memory is freed.
+    /// </summary>
+    internal static Mesh Faceted(Mesh smooth)
+    {
+        int kept = 0;
+        for (int t = 0; t < smooth.TriangleCount; t++)
+            if (FaceNormal(smooth, t).LengthSquared() > 1e-14f) kept++;
+        var mesh = Allocate(kept * 3, kept);
+        int v = 0, i = 0;
+        for (int t = 0; t < smooth.TriangleCount; t++)
+        {
+            var n = FaceNormal(smooth, t);
+            if (n.LengthSquared() <= 1e-14f) continue;
+            n = System.Numerics.Vector3.Normalize(n);
+            for (int k = 0; k < 3; k++)
+            {
+                int from = smooth.Indices[t * 3 + k];
+                Vertex(ref mesh, v, smooth.Vertices[from * 3], smooth.Vertices[from * 3 + 1], smooth.Vertices[from * 3 + 2], n.X, n.Y, n.Z);
+                mesh.Indices[i++] = (ushort)v++;
+            }
+        }
+        MemFree(smooth.Vertices);
+        MemFree(smooth.Normals);
+        MemFree(smooth.TexCoords);
+        MemFree(smooth.Indices);
+        return mesh;
+    }
+
+    private static System.Numerics.Vector3 FaceNormal(in Mesh mesh, int t)
+    {
+        System.Numerics.Vector3 Corner(in Mesh m, int k)
+        {
+            int at = m.Indices[t * 3 + k];
+            return new(m.Vertices[at * 3], m.Vertices[at * 3 + 1], m.Vertices[at * 3 + 2]);
+        }
+        var a = Corner(mesh, 0);
+        return System.Numerics.Vector3.Cross(Corner(mesh, 1) - a, Corner(mesh, 2) - a);
+    }
+
     private static (float Sin, float Cos) Angle(int c, int slices) => MathF.SinCos(2f * MathF.PI * (c % slices) / slices);
 
     // An end: a centre and a rim, facing up or down.
@@ -147,7 +189,7 @@ internal static unsafe class ShapeMeshBuilder
         mesh.Indices[i++] = (ushort)c;
     }
 
-    private static Mesh Upload(Mesh mesh)
+    internal static Mesh Upload(Mesh mesh)
     {
         UploadMesh(ref mesh, false);
         return mesh;

@@ -20,6 +20,7 @@ public sealed class CommandLine
     /// <summary>The window's size in pixels for this launch, or null for the remembered (or default) size.</summary>
     public (int Width, int Height)? Size { get; private set; }
     public bool? Multisampling { get; private set; }
+    public bool? Antialiasing { get; private set; }
     public bool Autopilot { get; private set; }
     /// <summary>A deflection to hold the joystick at for the whole flight, or null.</summary>
     public Vector2? Joystick { get; private set; }
@@ -60,6 +61,7 @@ public sealed class CommandLine
           --msaa on|off      (window) 4x multisampling for this launch (default: the stored setting, off)
           --large-content    allow content ten times as large as the game's limits (objects, array items) for this
                              launch: a stress copy of 20 or 50 times a level's scenery; never for a file from elsewhere
+          --fxaa on|off      (window) smooth the picture's edges after drawing (default: the stored setting, on)
 
         Scripted runs:
           --headless         run without a window, in fixed frames of 1/60 s
@@ -120,14 +122,8 @@ public sealed class CommandLine
                 case "--content": c.ContentDir = Value(args, ref i, arg); break;
                 case "--fps": c.TargetFps = ParseInt(args, ref i, arg, min: 0); break;
                 case "--size": c.Size = ParseSize(args, ref i, arg); break;
-                case "--msaa":
-                    c.Multisampling = Value(args, ref i, arg) switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        var other => throw new FormatException($"--msaa is 'on' or 'off', not '{other}'"),
-                    };
-                    break;
+                case "--msaa": c.Multisampling = OnOff(args, ref i, arg); break;
+                case "--fxaa": c.Antialiasing = OnOff(args, ref i, arg); break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--joystick": c.Joystick = ParseDeflection(args, ref i, arg); break;
                 case "--template": c.Template = ParseInt(args, ref i, arg, min: 1); break;
@@ -142,9 +138,9 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.ScreenshotPath != null) throw new FormatException("--screenshot needs the window; leave out --headless");
-        if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Size != null))
-            throw new FormatException("--fps, --msaa and --size set the window; leave out --headless");
-        if (c.Headless && c.Profile) throw new FormatException("--profile times the window's frames; leave out --headless");
+        if (c.Headless && (c.TargetFps != null || c.Multisampling != null || c.Antialiasing != null || c.Size != null))
+            throw new FormatException("--fps, --msaa, --fxaa and --size set the window; leave out --headless");
+        if (c.Headless && c.Profile) throw new FormatException("--profile times the window\'s frames; leave out --headless");
         if (c.Autopilot && c.Joystick != null) throw new FormatException("--autopilot and --joystick both steer; choose one");
         if (c.Runs != null && !c.Headless) throw new FormatException("--runs plays headless; add --headless");
         return c;
@@ -157,6 +153,13 @@ public sealed class CommandLine
         if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{option} needs a value, not a blank one");
         return args[++i];
     }
+
+    private static bool OnOff(IReadOnlyList<string> args, ref int i, string option) => Value(args, ref i, option) switch
+    {
+        "on" => true,
+        "off" => false,
+        var other => throw new FormatException($"{option} is 'on' or 'off', not '{other}'"),
+    };
 
     private static Vector2 ParseDeflection(IReadOnlyList<string> args, ref int i, string option)
     {

@@ -234,6 +234,7 @@ public static class Program
             Profile = profile,
             // The rehearsal ran while the window opened; the first frames run with its code ready.
             Opened = warmup.Join,
+            Antialiasing = options.Antialiasing ?? GraphicsSettings.Antialiasing,
         });
         // The run that F5 restarts is seen through the game's own camera.
         reload.BeforeRestart = () => host.FreeCamera.TurnOff(world);

@@ -11,4 +11,6 @@ public struct Particle
     public float Lifetime;
     public float Size;
     public Color Color;
+    /// <summary>A number from 0 to 1 of its own, which sets how a chunk tumbles.</summary>
+    public float Spin;
 }

@@ -21,6 +21,14 @@ public sealed class ParticleSystem : Behaviour
     [Range(0, 1e6)] public float startLifetime = 5f;
     [Range(-1e6, 1e6)] public float startSpeed = 5f;
     [Range(0, 1e6)] public float startSize = 1f;
+    /// <summary>The size at the end of a particle's life, as a share of its start size (smoke grows, sparks shrink).</summary>
+    [Range(0, 1e3)] public float endSizeScale = 1f;
+    /// <summary>How much the start speed varies from particle to particle: 0 all alike, 1 anywhere from still to full.</summary>
+    [Range(0, 1)] public float speedSpread;
+    /// <summary>Drawn as small tumbling blocks (the pieces of a wreck) instead of soft dots.</summary>
+    public bool chunks;
+    /// <summary>Adds its light to what lies behind it instead of covering it: fire, sparks, fireworks.</summary>
+    public bool glow;
     public Color startColor = Color.White;
     /// <summary>The colour at the end of a particle's life; it blends there from the start colour.</summary>
     public Color endColor = Color.White;
@@ -105,10 +113,12 @@ public sealed class ParticleSystem : Behaviour
             _particles[_count++] = new Particle
             {
                 Position = origin,
-                Velocity = direction * startSpeed,
+                Velocity = direction * (speedSpread > 0f ? startSpeed * (1f - Math.Min(speedSpread, 1f) * random.Range(0f, 1f)) : startSpeed),
                 Lifetime = startLifetime,
                 Size = startSize,
                 Color = startColor,
+                // Drawn only for the effects that use it, so the others leave the game's sequence as it was.
+                Spin = chunks ? random.Range(0f, 1f) : 0f,
             };
         }
     }
@@ -134,7 +144,9 @@ public sealed class ParticleSystem : Behaviour
             }
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
-            p.Color = Color.Lerp(startColor, endColor, p.Age / p.Lifetime);
+            float life = p.Age / p.Lifetime;
+            p.Color = Color.Lerp(startColor, endColor, life);
+            p.Size = startSize * (1f + (endSizeScale - 1f) * life);
         }
         if (_emitting) AdvanceEmission(dt);
     }

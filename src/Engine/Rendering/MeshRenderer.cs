@@ -48,12 +48,18 @@ public sealed class MeshRenderer : Behaviour, IPoseListener
     [NonSerialized] internal int MovingIndex = -1;
     [NonSerialized] internal float Ground;
     [NonSerialized] internal int GroundVersion = -1;
+    /// <summary>Whether a <see cref="RimLight"/> on its object or above it gives it the scene's edge light.</summary>
+    [NonSerialized] internal bool RimLit;
     /// <summary>How far it has faded for standing in the way of what must stay in sight (0 clear, 1 faded).</summary>
     [NonSerialized] internal float SightFade;
     /// <summary>The part of its own opacity it is drawn with.</summary>
     [NonSerialized] internal float Opacity = 1f;
 
-    protected override void OnEnable() => GameObject.World.Module<RenderRegistry>().Add(this);
+    protected override void OnEnable()
+    {
+        RimLit = RimLight.Covers(Transform);
+        GameObject.World.Module<RenderRegistry>().Add(this);
+    }
 
     protected override void OnDisable() => GameObject.World.Module<RenderRegistry>().Remove(this);
 

@@ -19,6 +19,7 @@ public sealed class RenderRegistry : WorldModule
 
     private readonly DeferredList<MeshRenderer> _renderers = new(1024);
     private readonly DeferredList<SceneLight> _lights = new(2);
+    private readonly DeferredList<SceneWeather> _weathers = new(2);
     private readonly DeferredList<Camera> _cameras = new(2);
     private readonly DeferredList<GroundText> _groundTexts = new(32);
     private readonly DeferredList<KeepInSight> _keepInSight = new(1);
@@ -62,6 +63,16 @@ public sealed class RenderRegistry : WorldModule
         {
             foreach (var light in _lights) return light.Settings;
             return SceneLight.Defaults;
+        }
+    }
+
+    /// <summary>The first enabled weather's state, or <see cref="WeatherView.Clear"/>.</summary>
+    public WeatherView Weather
+    {
+        get
+        {
+            foreach (var weather in _weathers) return weather.View;
+            return WeatherView.Clear;
         }
     }
 
@@ -147,6 +158,10 @@ public sealed class RenderRegistry : WorldModule
 
     internal void Remove(SceneLight light) => _lights.Remove(light);
 
+    internal void Add(SceneWeather weather) => _weathers.Add(weather);
+
+    internal void Remove(SceneWeather weather) => _weathers.Remove(weather);
+
     internal void Add(Camera camera) => _cameras.Add(camera);
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
@@ -214,9 +229,9 @@ public sealed class RenderRegistry : WorldModule
     {
         public void Visible(MeshRenderer r) =>
             list.AddRenderer(new RendererView(r.Slot, r.PoseVersion, r.BoundsCentre, r.BoundsRadius, r.shape,
-                r.Opacity >= 1f ? r.color : r.color with { A = r.color.A * r.Opacity }));
+                r.Opacity >= 1f ? r.color : r.color with { A = r.color.A * r.Opacity }, r.RimLit));
 
-        public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground));
+        public void Caster(MeshRenderer r, float ground) => list.AddShadow(new ShadowView(r.World, CasterBottom(r), ground, r.shape));
     }
 
     private readonly struct ListSink(List<MeshRenderer> visible, List<MeshRenderer> casters) : IGatherSink

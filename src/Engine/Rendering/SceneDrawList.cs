@@ -65,14 +65,16 @@ public sealed class SceneDrawList
 /// </param>
 /// <param name="BoundsCentre">Centre of a sphere around the shape, in world space.</param>
 /// <param name="BoundsRadius">Radius of that sphere.</param>
+/// <param name="RimLit">Whether the scene light's edge light falls on it (see <see cref="RimLight"/>).</param>
 public readonly record struct RendererView(
-    int Slot, long PoseVersion, Vector3 BoundsCentre, float BoundsRadius, PrimitiveShape Shape, Color Color);
+    int Slot, long PoseVersion, Vector3 BoundsCentre, float BoundsRadius, PrimitiveShape Shape, Color Color, bool RimLit = false);
 
-/// <summary>The blob shadow of one caster.</summary>
+/// <summary>The shadow of one caster, which takes the outline of its shape seen from above.</summary>
 /// <param name="World">The caster's placement.</param>
 /// <param name="Bottom">The height of the caster's foot (the lowest point of its box).</param>
 /// <param name="Ground">The height of the receiver the shadow falls on, or 0 with none below the foot.</param>
-public readonly record struct ShadowView(Matrix4x4 World, float Bottom, float Ground);
+/// <param name="Shape">The caster's mesh: a box throws a rectangle, the rounded shapes an ellipse.</param>
+public readonly record struct ShadowView(Matrix4x4 World, float Bottom, float Ground, PrimitiveShape Shape = PrimitiveShape.Cube);
 
 /// <summary>One text painted on the ground (see <see cref="GroundText"/>).</summary>
 /// <param name="World">Its object's placement: the text lies in the placement's X-Z plane.</param>

@@ -68,13 +68,13 @@ public class AirplaneDestructionSystem : GameSystem, IIniting
         : obstacleTag == _animalTag ? CrashCause.Animal
         : CrashCause.EnemyAirplane;
 
-    /// <summary>Swaps the intact airplane for its wreck, with an explosion where the wreck lies.</summary>
+    /// <summary>Swaps the intact airplane for its wreck, with the airplane's crash where the wreck lies.</summary>
     public void BreakAirplane()
     {
         Vibration.Vibrate(BreakVibrationMs);
         var airplane = game.PlayerAirplaneComponent!;
         airplane.NormalAirplane.SetActive(false);
         airplane.BrokenAirplane.SetActive(true);
-        Instantiate(airplane.ExplosionVFX, airplane.BrokenAirplane.Transform.Position, Quaternion.Identity);
+        Instantiate(airplane.CrashVFX, airplane.BrokenAirplane.Transform.Position, Quaternion.Identity);
     }
 }

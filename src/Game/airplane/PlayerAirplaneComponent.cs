@@ -13,6 +13,8 @@ public class PlayerAirplaneComponent : Behaviour, IContentChecked
     [Setting, Required] private GameObject _normalAirplane = null!;
     [Setting, Required] private GameObject _brokenAirplane = null!;
     [Setting, Required] private Template _explosionVFX = null!;
+    /// <summary>The airplane's own crash (its fire, sparks, smoke and pieces); left unset it is the explosion.</summary>
+    [Setting] private Template? _crashVFX;
     [Setting, Required] private GameObject[] _engineFires = [];
     [Setting] private Animator? _cameraAnimator;
     [Setting, Required] private TrailRenderer[] _wheelTrails = [];
@@ -24,6 +26,7 @@ public class PlayerAirplaneComponent : Behaviour, IContentChecked
     public GameObject NormalAirplane => _normalAirplane;
     public GameObject BrokenAirplane => _brokenAirplane;
     public Template ExplosionVFX => _explosionVFX;
+    public Template CrashVFX => _crashVFX ?? _explosionVFX;
     public GameObject[] EngineFires => _engineFires;
     public Animator? CameraAnimator => _cameraAnimator;
     public TrailRenderer[] WheelTrails => _wheelTrails;

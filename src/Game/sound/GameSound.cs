@@ -12,4 +12,5 @@ public enum GameSound
     ButtonClick,
     WinTune,
     LoseSting,
+    Thunder,
 }

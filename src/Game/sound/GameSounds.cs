@@ -72,6 +72,7 @@ public static class GameSounds
             GameSound.ButtonClick => new("click", SampleRate, Click(synth)),
             GameSound.WinTune => new("win", SampleRate, WinTune(synth)),
             GameSound.LoseSting => new("lose", SampleRate, LoseSting(synth)),
+            GameSound.Thunder => new("thunder", SampleRate, Thunder(synth)),
             _ => throw new ArgumentOutOfRangeException(nameof(sound), sound, "no such sound"),
         };
     }
@@ -259,6 +260,30 @@ public static class GameSounds
         }
         s.Fade(x, 0.002f, 0.08f);
         Synth.Normalize(x, 0.7f);
+        return x;
+    }
+
+    // Thunder: a sharp crack of bright noise, then a low rumble that rolls on in a few slow swells as the sound of
+    // the bolt's far end arrives, darkening as it dies.
+    private static float[] Thunder(Synth s)
+    {
+        var x = s.Buffer(3.2f);
+        float crack = 0f, rumble = 0f, deep = 0f;
+        float lpCrack = s.LowPass(3500f), lpDeep = s.LowPass(60f);
+        for (int i = 0; i < x.Length; i++)
+        {
+            float t = s.TimeOf(i);
+            float n = s.Noise();
+            crack += (n - crack) * lpCrack;
+            rumble += (n - rumble) * s.LowPass(420f * MathF.Exp(-t / 1.1f) + 70f);
+            deep += (n - deep) * lpDeep;
+            float rolls = 0.55f + 0.45f * MathF.Sin(2f * MathF.PI * (0.9f * t + 0.15f * t * t)) * MathF.Sin(2f * MathF.PI * 1.7f * t);
+            x[i] = 0.9f * crack * Synth.Envelope(t, 0.002f, 0.09f)
+                + 1.6f * rumble * rolls * Synth.Envelope(t - 0.05f, 0.12f, 1.1f)
+                + 3.5f * deep * Synth.Envelope(t - 0.1f, 0.3f, 1.4f);
+        }
+        s.Fade(x, 0.002f, 0.4f);
+        Synth.Normalize(x, 0.9f);
         return x;
     }
 

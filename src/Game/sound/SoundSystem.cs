@@ -5,7 +5,8 @@ using Orvel;
 /// Decides what the game sounds like from what it can see: the airplane's state, speed and pitch, the coins picked,
 /// the canisters and gates the airplane passes, the wreck, the game state and every button. It lives beside the
 /// states, so it hears the menu, the flight and the result screens alike. The engine and the wind are loops that
-/// follow the flight; everything else plays once. While time stands still (paused, or the window hidden) the loops
+/// follow the flight; everything else plays once, the thunder of the level's storm among them, when the sound of
+/// each strike arrives (see <see cref="SceneWeather"/>). While time stands still (paused, or the window hidden) the loops
 /// fall silent. It also chooses the music (<see cref="MusicPlayer"/>): the menu's loop on the menu, the level's own in
 /// flight and on its result screen, dipped under the win and lose tunes.
 /// </summary>
@@ -35,6 +36,8 @@ public class SoundSystem : GameSystem
     [Setting] private float _crashVolume = 1f;
     [Setting] private float _clickVolume = 0.5f;
     [Setting] private float _tuneVolume = 0.8f;
+    /// <summary>The thunder of a strike at the nearest; a far one is quieter and lower.</summary>
+    [Setting] private float _thunderVolume = 0.9f;
     /// <summary>The music's level under the effects, before the player's master and music volumes.</summary>
     [Setting] private float _musicVolume = 0.5f;
     /// <summary>How far the music dips while a win or lose tune plays.</summary>
@@ -56,6 +59,9 @@ public class SoundSystem : GameSystem
     private MusicPlayer? _music;
     private LevelComponent? _musicOf;
     private MusicMood _levelMusic = GameMusic.LevelDefault;
+    private SceneWeather? _weather;
+    private LevelComponent? _weatherOf;
+    private int _thunders;
 
     public string CanisterTag => _canisterTag;
     public string GatesTag => _gatesTag;
@@ -95,6 +101,7 @@ public class SoundSystem : GameSystem
         var run = game;
         if (!ReferenceEquals(run, _run)) NewRun(run);
         FollowWithMusic(state, run);
+        Thunder(run);
         if (run != null && state == EGamestate.Game && run.PlayerAirplaneComponent is { } parts && EngineObject.IsAlive(parts))
         {
             Listen(parts);
@@ -152,6 +159,24 @@ public class SoundSystem : GameSystem
         var look = level != null && EngineObject.IsAlive(level) ? level.GameObject.GetComponent<LevelLookComponent>() : null;
         _levelMusic = look?.Music ?? GameMusic.LevelDefault;
         return _levelMusic;
+    }
+
+    // The level's weather, found once per level; each thunder it says is due sounds once, from the moment it is heard.
+    private void Thunder(GameData? run)
+    {
+        var level = run?.LevelComponent;
+        if (!ReferenceEquals(level, _weatherOf))
+        {
+            _weatherOf = level;
+            _weather = level != null && EngineObject.IsAlive(level) ? level.GameObject.GetComponent<SceneWeather>() : null;
+            _thunders = _weather?.ThunderCount ?? 0;
+        }
+        if (_weather == null || !EngineObject.IsAlive(_weather)) return;
+        int due = _weather.ThunderCount;
+        if (due == _thunders) return;
+        _thunders = due;
+        float far = Math.Clamp((_weather.ThunderDistance - SceneWeather.NearestStrike) / (SceneWeather.FarthestStrike - SceneWeather.NearestStrike), 0f, 1f);
+        PlayEffect(GameSound.Thunder, _thunderVolume * (1f - 0.55f * far), 1.05f - 0.25f * far);
     }
 
     private static float EffectsGain

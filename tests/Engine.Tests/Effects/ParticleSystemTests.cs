@@ -97,4 +97,76 @@ public class ParticleSystemTests : WorldTest
         ps.Clear();
         Assert.Equal(0, ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(3f)] // smoke spreads out
+    [InlineData(0.25f)] // sparks burn down
+    [InlineData(1f)]
+    public void AParticleGrowsOrShrinksToItsEndSizeOverItsLife(float endSizeScale)
+    {
+        var ps = Make(p =>
+        {
+            p.bursts.Add(new ParticleBurst { time = 0, count = 4 });
+            p.looping = false;
+            p.startLifetime = 1f;
+            p.startSize = 2f;
+            p.endSizeScale = endSizeScale;
+        });
+        ps.Play();
+        Frame(0.1f);
+        Run(4);
+        Assert.Equal(0.4f, ps.Particles[0].Age, 4);
+        Assert.Equal(2f * (1f + (endSizeScale - 1f) * 0.4f), ps.Particles[0].Size, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.6f, false)]
+    [InlineData(1f, true)]
+    public void TheSpeedSpreadKeepsEachStartSpeedBetweenItsShareAndTheFullSpeed(float spread, bool chunks)
+    {
+        var ps = Make(p =>
+        {
+            p.bursts.Add(new ParticleBurst { time = 0, count = 200 });
+            p.maxParticles = 200;
+            p.looping = false;
+            p.startLifetime = 10f;
+            p.startSpeed = 10f;
+            p.speedSpread = spread;
+            p.chunks = chunks;
+        });
+        ps.Play();
+        Frame(0.01f);
+        float slowest = float.MaxValue, fastest = 0f;
+        foreach (var particle in ps.Particles)
+        {
+            float speed = particle.Velocity.Length();
+            slowest = MathF.Min(slowest, speed);
+            fastest = MathF.Max(fastest, speed);
+            Assert.InRange(particle.Spin, 0f, chunks ? 1f : 0f);
+        }
+        Assert.InRange(slowest, 10f * (1f - spread) - 1e-3f, 10f);
+        Assert.InRange(fastest, slowest, 10f + 1e-3f);
+        // Spread out, the speeds do differ: over 200 particles nearly the whole range is used.
+        if (spread > 0f) Assert.True(fastest - slowest > 0.8f * 10f * spread, $"speeds from {slowest} to {fastest}");
+    }
+
+    [Fact]
+    public void AnEffectWithoutSpreadOrChunksTakesAsManyOfTheGamesRandomNumbersAsBefore()
+    {
+        // Recorded runs replay from the game's seed: a plain effect must leave the sequence where it always did,
+        // two numbers a particle (the cone's angle and the turn around it).
+        var ps = Make(p =>
+        {
+            p.bursts.Add(new ParticleBurst { time = 0, count = 7 });
+            p.looping = false;
+        });
+        World.Random.SetSeed(42);
+        var reference = new RandomGenerator(42);
+        ps.Play();
+        Frame(0.01f);
+        Assert.Equal(7, ps.ParticleCount);
+        for (int i = 0; i < 14; i++) reference.NextUInt();
+        Assert.Equal(reference.NextUInt(), World.Random.NextUInt());
+    }
 }

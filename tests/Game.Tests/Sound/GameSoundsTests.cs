@@ -17,6 +17,7 @@ public class GameSoundsTests
         { GameSound.ButtonClick, 0.06f, false },
         { GameSound.WinTune, 1.4f, false },
         { GameSound.LoseSting, 1.3f, false },
+        { GameSound.Thunder, 3.2f, false },
     };
 
     [Fact]

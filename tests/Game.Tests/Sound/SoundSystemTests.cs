@@ -77,6 +77,46 @@ public class SoundSystemTests : IDisposable
     }
 
     [Fact]
+    public void TheStormsThunderFollowsEachFlashAsLateAsItsDistanceAndAFarOneIsQuieterAndLower()
+    {
+        SaveExtension.Save(new PlayerData { LevelNumberToLoad = 12 }, Bootstrap.saveKey);
+        _g.Fly();
+        var storm = _g.Run.LevelComponent!.GameObject.GetComponent<SceneWeather>()!;
+        Assert.True(storm.lightningInterval > 0f, "the last level storms");
+        var autopilot = new JoystickHand(new Autopilot());
+        var strikes = new List<(float At, float Distance)>();
+        var thunders = new List<(float At, float Volume, float Pitch)>();
+        int struck = storm.StrikeCount;
+        for (int i = 0; i < 40 * 60 && _g.Run.airplaneState == AirplaneState.Flying; i++)
+        {
+            int heard = _audio.Played.Count;
+            autopilot.BeforeFrame(_g.World);
+            _g.Step();
+            if (storm.StrikeCount != struck)
+            {
+                struck = storm.StrikeCount;
+                strikes.Add((storm.Elapsed, storm.StrikeDistance));
+            }
+            for (int k = heard; k < _audio.Played.Count; k++)
+                if (_audio.Played[k].Name == "thunder") thunders.Add((storm.Elapsed, _audio.Played[k].Volume, _audio.Played[k].Pitch));
+        }
+        Assert.True(strikes.Count >= 2, $"{strikes.Count} strikes");
+        Assert.InRange(thunders.Count, strikes.Count - 1, strikes.Count);
+        for (int i = 0; i < thunders.Count; i++)
+        {
+            float due = strikes[i].At + strikes[i].Distance / SceneWeather.SoundSpeed;
+            Assert.InRange(thunders[i].At, due - 1e-3f, due + 2f / 60f);
+        }
+        // Sorted by the distance of their strikes, the thunders grow quieter and lower.
+        var byDistance = Enumerable.Range(0, thunders.Count).OrderBy(i => strikes[i].Distance).ToList();
+        for (int n = 1; n < byDistance.Count; n++)
+        {
+            var (near, far) = (thunders[byDistance[n - 1]], thunders[byDistance[n]]);
+            Assert.True(far.Volume <= near.Volume + 1e-4f && far.Pitch <= near.Pitch + 1e-4f, "a farther strike is heard quieter and lower");
+        }
+    }
+
+    [Fact]
     public void CoinsInQuickSuccessionRingHigherAndAPauseBetweenThemStartsAgain()
     {
         _g.Fly();

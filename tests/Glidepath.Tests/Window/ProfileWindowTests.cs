@@ -30,15 +30,16 @@ public class ProfileWindowTests(ITestOutputHelper log)
                 Assert.StartsWith(parts[i] + " ", row);
                 rows[parts[i]] = row;
             }
-            // In flight the solid scene is drawn in several batches, and the blob shadows in one draw of two triangles each.
+            // In flight the solid scene is drawn in several batches, each copy of several triangles.
             var opaque = Regex.Match(rows["opaque"], @"(\d+) /\s*\d+\s+(\d+) /\s*\d+\s+(\d+) /\s*\d+$");
             Assert.True(opaque.Success, rows["opaque"]);
             Assert.True(int.Parse(opaque.Groups[1].Value) > 1, rows["opaque"]);
             Assert.True(long.Parse(opaque.Groups[3].Value) > int.Parse(opaque.Groups[2].Value), rows["opaque"]);
             var shadow = Regex.Match(rows["shadow"], @"(\d+) /\s*\d+\s+(\d+) /\s*\d+\s+(\d+) /\s*\d+$");
             Assert.True(shadow.Success, rows["shadow"]);
-            Assert.Equal("1", shadow.Groups[1].Value);
-            Assert.Equal(2 * long.Parse(shadow.Groups[2].Value), long.Parse(shadow.Groups[3].Value));
+            // The shadows: soft footprints for most casters and shaped ones for the airplane and the large props.
+            Assert.True(int.Parse(shadow.Groups[1].Value) >= 1, rows["shadow"]);
+            Assert.True(long.Parse(shadow.Groups[3].Value) >= 2 * long.Parse(shadow.Groups[2].Value), rows["shadow"]);
 
             using var report = JsonDocument.Parse(lines[^1]);
             Assert.Equal("Game", report.RootElement.GetProperty("gameState").GetString());

@@ -70,4 +70,88 @@ public unsafe class ShapeMeshTests
             Raylib.MemFree(mesh.Indices);
         }
     }
+
+    [Theory]
+    [InlineData("sphere 6x8", 0)]
+    [InlineData("sphere 3x5", 2)]
+    [InlineData("capsule 8x3", 7)]
+    public void FacetedEveryCornerCarriesItsOwnFacesNormalAndNoTriangleIsLost(string name, int which)
+    {
+        var smooth = which == 7 ? CapsuleMeshBuilder.Geometry(8, 3) : Build(which);
+        // The smooth mesh is freed by the cut: what it held is noted first.
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C)>();
+        for (int t = 0; t < smooth.TriangleCount; t++)
+        {
+            Vector3 At(int k)
+            {
+                int i = smooth.Indices[t * 3 + k];
+                return new(smooth.Vertices[i * 3], smooth.Vertices[i * 3 + 1], smooth.Vertices[i * 3 + 2]);
+            }
+            var (a, b, c) = (At(0), At(1), At(2));
+            if (Vector3.Cross(b - a, c - a).LengthSquared() > 1e-14f) triangles.Add((a, b, c));
+        }
+        var mesh = ShapeMeshBuilder.Faceted(smooth);
+        try
+        {
+            Assert.Equal(triangles.Count, mesh.TriangleCount);
+            Assert.Equal(3 * triangles.Count, mesh.VertexCount);
+            for (int t = 0; t < mesh.TriangleCount; t++)
+            {
+                Vector3 Corner(int k)
+                {
+                    int i = mesh.Indices[t * 3 + k];
+                    return new(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+                }
+                Assert.Equal(triangles[t], (Corner(0), Corner(1), Corner(2)));
+                var face = Vector3.Normalize(Vector3.Cross(Corner(1) - Corner(0), Corner(2) - Corner(0)));
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = mesh.Indices[t * 3 + k];
+                    var n = new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]);
+                    Assert.True(Vector3.Distance(face, n) < 1e-4f, $"{name}: corner {k} of triangle {t} has {n}, its face {face}");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.MemFree(mesh.Vertices);
+            Raylib.MemFree(mesh.Normals);
+            Raylib.MemFree(mesh.TexCoords);
+            Raylib.MemFree(mesh.Indices);
+        }
+    }
+
+    public static readonly TheoryData<string, Matrix4x4> Placements = new()
+    {
+        { "unit", Matrix4x4.Identity },
+        { "a flat wing", Matrix4x4.CreateScale(6f, 0.2f, 1.5f) * Matrix4x4.CreateTranslation(3f, 1f, -2f) },
+        { "turned and stretched", Matrix4x4.CreateScale(0.5f, 3f, 1f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f) * Matrix4x4.CreateTranslation(-4f, 2f, 9f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void AnOutlinesCopyIsAsMuchWiderOnEverySideAndStaysWhereItsShapeIs(string name, Matrix4x4 placement)
+    {
+        // Raylib's placements are the transpose of System.Numerics' row vectors: its columns are the shape's axes.
+        var raylib = Matrix4x4.Transpose(placement);
+        var grown = SceneRenderer.Grown(raylib, 0.07f);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var before = Column(raylib, axis);
+            var after = Column(grown, axis);
+            // A unit shape's side is the axis's length: grown by the width on each side, along the same direction.
+            Assert.True(MathF.Abs(after.Length() - (before.Length() + 0.14f)) < 1e-4f, $"{name}: axis {axis} is {after.Length()} from {before.Length()}");
+            Assert.True(Vector3.Dot(Vector3.Normalize(after), Vector3.Normalize(before)) > 0.99999f, $"{name}: axis {axis} turned");
+        }
+        Assert.Equal(Column(raylib, 3), Column(grown, 3));
+        Assert.Equal((raylib.M41, raylib.M42, raylib.M43, raylib.M44), (grown.M41, grown.M42, grown.M43, grown.M44));
+
+        static Vector3 Column(in Matrix4x4 m, int c) => c switch
+        {
+            0 => new(m.M11, m.M21, m.M31),
+            1 => new(m.M12, m.M22, m.M32),
+            2 => new(m.M13, m.M23, m.M33),
+            _ => new(m.M14, m.M24, m.M34),
+        };
+    }
 }
