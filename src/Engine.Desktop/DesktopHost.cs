@@ -39,6 +39,17 @@ public sealed class DesktopHost
     /// <summary>Frame times of the last run.</summary>
     public FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// Frames (every one but the first, and but the one that saves a screenshot) whose work on the window's thread
+    /// allocated, how much they allocated, and the last of them: a flight's frames allocate nothing, so only loading
+    /// (a scene, a level coming in, a reload) counts here.
+    /// </summary>
+    public long AllocatingFrames { get; private set; }
+
+    public long AllocatedBytes { get; private set; }
+
+    public long LastAllocatingFrame { get; private set; }
+
     /// <summary>Frames the last run completed.</summary>
     public long FramesRun { get; private set; }
 
@@ -215,6 +226,9 @@ public sealed class DesktopHost
         CurrentWorld = world;
         _switchTo = null;
         Stats.Clear();
+        AllocatingFrames = 0;
+        AllocatedBytes = 0;
+        LastAllocatingFrame = 0;
         FramesRun = 0;
         FirstFrameShownAt = null;
         int? frames = Options.Frames;
@@ -228,6 +242,7 @@ public sealed class DesktopHost
 
         while (!world.Screen.CloseRequested && (frames == null || FramesRun < frames))
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             // The first frame (the window's and the shaders' start) is left out, as in the frame times.
             if (FramesRun > 0) profile?.BeginFrame();
             if (WindowShouldClose() && (Options.MayClose == null || Options.MayClose(world))) break;
@@ -300,6 +315,13 @@ public sealed class DesktopHost
             last = now;
             if (FramesRun > 1) Stats.Add(ms);
             delta = (float)(ms / 1000.0);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (FramesRun > 1 && allocated > 0 && !(lastFrame && screenshot != null))
+            {
+                AllocatingFrames++;
+                AllocatedBytes += allocated;
+                LastAllocatingFrame = FramesRun;
+            }
         }
 
         // Closed by the player before the frame the screenshot was due: say so rather than exit as if it was taken.

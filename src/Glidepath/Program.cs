@@ -257,6 +257,9 @@ public static class Program
             report.Add("frameMsP99", Math.Round(host.Stats.PercentileMs(99), 2));
             report.Add("frameMsWorst", Math.Round(host.Stats.WorstMs, 2));
             report.Add("frameWorstAt", host.Stats.WorstFrame);
+            report.Add("allocatingFrames", host.AllocatingFrames);
+            report.Add("allocatedBytes", host.AllocatedBytes);
+            report.Add("lastAllocatingFrame", host.LastAllocatingFrame);
             if (host.FirstFrameShownAt is { } shown) report.Add("firstFrameMs", Math.Round(SinceProcessStart(shown), 1));
             output.WriteLine(report.ToJson());
         }
