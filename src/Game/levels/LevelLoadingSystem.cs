@@ -281,21 +281,28 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         }
         int objects = 1;
         bool whole = true;
-        var small = new List<(int Order, GameObject Part)>();
+        // The children small enough to be parts wait on one shared stack until this object decides.
+        int mark = _smallChildren.Count;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             int at = order;
             int n = HoldMovingParts(child, obstacles, ref order, parts);
-            if (n > 0) small.Add((at, child.GameObject));
+            if (n > 0) _smallChildren.Add((at, child.GameObject));
             else if (child.GameObject.ActiveSelf) whole = false;
             objects += n;
         }
-        if (whole && objects <= PartObjects) return objects;
-        // Too large, or something under it is held: its small children come on as parts of their own.
-        parts.AddRange(small);
-        return 0;
+        if (!whole || objects > PartObjects)
+        {
+            // Too large, or something under it is held: its small children come on as parts of their own.
+            for (int i = mark; i < _smallChildren.Count; i++) parts.Add(_smallChildren[i]);
+            objects = 0;
+        }
+        _smallChildren.RemoveRange(mark, _smallChildren.Count - mark);
+        return objects;
     }
+
+    private readonly List<(int Order, GameObject Part)> _smallChildren = new();
 
     /// <summary>Whether an object holds anything but shapes, colliders and the level's own descriptions.</summary>
     private static bool Moves(GameObject go)
