@@ -113,7 +113,9 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         _building = GameObject.World.BeginInstantiate(template);
         _buildingFrom = template;
         while (!_levelTaken && !BuildForAFrame()) yield return null;
-        // Then its still parts come into view behind the menu, a few milliseconds of each frame at a time.
+        // Then what moves is held and the still parts are found, and those come into view behind the menu, each step a
+        // few milliseconds of a frame at a time.
+        while (!_levelTaken && !WalkForAFrame()) yield return null;
         while (!_levelTaken && !WakeForAFrame()) yield return null;
     }
 
@@ -162,8 +164,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         PreparedLevel = build.Root;
         _preparedActive = build.RootActive;
         _preparedFrom = _buildingFrom;
-        PlaceAll(PreparedLevel!.Transform);
-        WakeStillPartsForTheMenu(PreparedLevel);
+        BeginWalk(PreparedLevel!);
         return true;
     }
 
@@ -182,12 +183,14 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         if (_building != null && ReferenceEquals(template, _buildingFrom)) StepBuild(int.MaxValue);
         else if (_building?.Root is { } half) DestroyImmediate(half);
         _building = null;
+        if (_walkStack.Count > 0) WalkSome(int.MaxValue);
         var level = PreparedLevel;
         PreparedLevel = null;
         if (level == null) return null;
         if (!ReferenceEquals(template, _preparedFrom))
         {
             _heldForTheMenu.Clear();
+            _walkStack.Clear();
             _waking.Clear();
             _wakeNext = 0;
             DestroyImmediate(level);
@@ -208,33 +211,21 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     private readonly List<GameObject> _heldForTheMenu = new();
 
     /// <summary>
-    /// The menu shows the coming level behind its buttons: its ground, runway, props and light wake now, while
+    /// The menu shows the coming level behind its buttons: its ground, runway, props and light come on behind it, while
     /// everything that moves, ticks or draws numbers from the random generator (animals, the enemy, trails, the
-    /// obstacles) stays asleep until the tap, so a seeded run plays as it did when the whole level slept.
+    /// obstacles) stays asleep until the tap, so a seeded run plays as it did when the whole level slept. The built
+    /// level is walked first (still switched off), a share of each frame at a time: what moves is held, and the still
+    /// parts (subtrees of at most <see cref="PartObjects"/> objects) are noted in file order to come on one by one.
     /// </summary>
-    private void WakeStillPartsForTheMenu(GameObject level)
+    private void BeginWalk(GameObject level)
     {
-        var obstacles = level.GetComponent<LevelComponent>()?.ObstaclesParent.GameObject;
-        var root = level.Transform;
-        var parts = new List<(int Order, GameObject Part)>();
-        int order = 0;
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            int at = order;
-            if (HoldMovingParts(child, obstacles, ref order, parts) > 0) parts.Add((at, child.GameObject));
-        }
-        // Each still part waits switched off and comes on in file order over the next frames; the level's own
-        // skeleton (its root and the groups too large to be one part) wakes now.
-        parts.Sort((a, b) => a.Order.CompareTo(b.Order));
-        _waking.Clear();
-        _wakeNext = 0;
-        foreach (var (_, part) in parts)
-        {
-            part.SetActive(false);
-            _waking.Add(part);
-        }
-        level.SetActive(_preparedActive);
+        _walkObstacles = level.GetComponent<LevelComponent>()?.ObstaclesParent.GameObject;
+        _walkStack.Clear();
+        _smallChildren.Clear();
+        _parts.Clear();
+        _walkOrder = 0;
+        // The root is never a part of its own: as for any object too large to be one, its small children are parts.
+        _walkStack.Add(new WalkFrame(level.Transform, At: 0) { Whole = false });
     }
 
     /// <summary>Still parts the menu switches on a few at a time, in file order, and the next to come on.</summary>
@@ -245,7 +236,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     private const int PartObjects = 64;
 
     /// <summary>Whether every still part of the prepared level is on.</summary>
-    public bool StillPartsShown => PreparedLevel != null && _wakeNext >= _waking.Count;
+    public bool StillPartsShown => PreparedLevel != null && _walkStack.Count == 0 && _wakeNext >= _waking.Count;
 
     /// <summary>Switches on still parts for this frame's share of time; true when all of them are on.</summary>
     private bool WakeForAFrame()
@@ -263,46 +254,103 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         return true;
     }
 
-    /// <summary>
-    /// Holds what moves under <paramref name="t"/> and gathers its still parts, each with its place in file order, into
-    /// <paramref name="parts"/>; returns the objects of the subtree when all of it is still and small enough to come
-    /// on as one part (its parent decides), 0 otherwise.
-    /// </summary>
-    private int HoldMovingParts(Transform t, GameObject? obstacles, ref int order, List<(int Order, GameObject Part)> parts)
+    /// <summary>An object being walked: how far through its children, how many objects under it so far, whether all
+    /// of them are still, and where its small children begin on <see cref="_smallChildren"/>.</summary>
+    private record struct WalkFrame(Transform T, int At)
     {
-        var go = t.GameObject;
-        order++;
-        if (!go.ActiveSelf) return 0; // off in the file, and so is everything under it
-        if (go == obstacles || Moves(go))
-        {
-            go.SetActive(false);
-            _heldForTheMenu.Add(go);
-            return 0;
-        }
-        int objects = 1;
-        bool whole = true;
-        // The children small enough to be parts wait on one shared stack until this object decides.
-        int mark = _smallChildren.Count;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            int at = order;
-            int n = HoldMovingParts(child, obstacles, ref order, parts);
-            if (n > 0) _smallChildren.Add((at, child.GameObject));
-            else if (child.GameObject.ActiveSelf) whole = false;
-            objects += n;
-        }
-        if (!whole || objects > PartObjects)
-        {
-            // Too large, or something under it is held: its small children come on as parts of their own.
-            for (int i = mark; i < _smallChildren.Count; i++) parts.Add(_smallChildren[i]);
-            objects = 0;
-        }
-        _smallChildren.RemoveRange(mark, _smallChildren.Count - mark);
-        return objects;
+        public int Child;
+        public int Objects = 1;
+        public bool Whole = true;
+        public int Mark;
     }
 
+    private readonly List<WalkFrame> _walkStack = new();
     private readonly List<(int Order, GameObject Part)> _smallChildren = new();
+    private readonly List<(int Order, GameObject Part)> _parts = new();
+    private GameObject? _walkObstacles;
+    private int _walkOrder;
+
+    /// <summary>Walks the built level for this frame's share of time; true when the walk is done and the level is on.</summary>
+    private bool WalkForAFrame()
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
+        do
+        {
+            if (WalkSome(WalkSlice)) return true;
+        }
+        while (Stopwatch.GetTimestamp() < until);
+        return false;
+    }
+
+    /// <summary>Objects walked between two looks at the clock.</summary>
+    private const int WalkSlice = 256;
+
+    /// <summary>Walks up to <paramref name="objects"/> more objects; when the walk ends, sets the parts aside and
+    /// switches the level's skeleton on. True when done.</summary>
+    private bool WalkSome(int objects)
+    {
+        if (_walkStack.Count == 0) return true;
+        for (int n = 0; n < objects && _walkStack.Count > 0; n++)
+        {
+            int top = _walkStack.Count - 1;
+            var frame = _walkStack[top];
+            if (frame.Child < frame.T.ChildCount)
+            {
+                var child = frame.T.GetChild(frame.Child++);
+                int at = _walkOrder++;
+                var go = child.GameObject;
+                if (!go.ActiveSelf) { } // off in the file, and so is everything under it
+                else if (go == _walkObstacles || Moves(go))
+                {
+                    go.SetActive(false);
+                    _heldForTheMenu.Add(go);
+                    frame.Whole = false;
+                }
+                else
+                {
+                    _walkStack[top] = frame;
+                    _walkStack.Add(new WalkFrame(child, at) { Mark = _smallChildren.Count });
+                    continue;
+                }
+                _walkStack[top] = frame;
+                continue;
+            }
+            // Every child walked: this object is a small still part for its parent to take, or its small children are.
+            _walkStack.RemoveAt(top);
+            bool part = frame.Whole && frame.Objects <= PartObjects;
+            if (!part)
+            {
+                // Each becomes a part: switched off now (the level is still off, so nothing notices), on again later.
+                for (int i = frame.Mark; i < _smallChildren.Count; i++)
+                {
+                    _smallChildren[i].Part.SetActive(false);
+                    _parts.Add(_smallChildren[i]);
+                }
+            }
+            _smallChildren.RemoveRange(frame.Mark, _smallChildren.Count - frame.Mark);
+            if (top == 0) break;
+            var parent = _walkStack[top - 1];
+            if (part)
+            {
+                _smallChildren.Add((frame.At, frame.T.GameObject));
+                parent.Objects += frame.Objects;
+            }
+            else parent.Whole = false;
+            _walkStack[top - 1] = parent;
+        }
+        if (_walkStack.Count > 0) return false;
+
+        // Each still part waits switched off and comes on in file order over the next frames; the level's own skeleton
+        // (its root and the groups too large to be one part) comes on now. What moves has its placement ready for the tap.
+        _parts.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _waking.Clear();
+        _wakeNext = 0;
+        foreach (var (_, part) in _parts) _waking.Add(part);
+        _parts.Clear();
+        foreach (var held in _heldForTheMenu) PlaceAll(held.Transform);
+        PreparedLevel!.SetActive(_preparedActive);
+        return true;
+    }
 
     /// <summary>Whether an object holds anything but shapes, colliders and the level's own descriptions.</summary>
     private static bool Moves(GameObject go)

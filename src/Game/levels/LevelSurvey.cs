@@ -74,12 +74,13 @@ public sealed class LevelSurvey
         {
             var go = objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            if (airplane != null && go.Transform.IsChildOf(airplane)) continue;
-            var plate = go.GetComponent<WinPlateComponent>();
+            // The cheap questions first: most of a level's objects are scenery that is none of these.
+            WinPlateComponent? plate = null;
             LevelPieceKind kind;
             if (byTag.TryGetValue(go.Tag, out var tagged)) kind = tagged;
-            else if (plate != null) kind = LevelPieceKind.Plate;
+            else if ((plate = go.GetComponent<WinPlateComponent>()) != null) kind = LevelPieceKind.Plate;
             else continue;
+            if (airplane != null && go.Transform.IsChildOf(airplane)) continue;
             var bounds = TryGetBounds(go, out var box) ? box : (Bounds?)null;
             survey._pieces.Add(new LevelPiece(go, kind, bounds, kind == LevelPieceKind.Plate ? plate!.Multiplier : 0));
             if (kind != LevelPieceKind.Coin || !go.ActiveInHierarchy) continue;

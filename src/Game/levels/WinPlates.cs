@@ -48,37 +48,47 @@ public static class WinPlates
     }
 
     /// <summary>Every breach of the plates' rule below <paramref name="root"/>, not only the first (an editor lists them all).</summary>
-    public static void Problems(GameObject root, string file, List<ContentException> into) => Collect(root, root.Name, file, into);
+    public static void Problems(GameObject root, string file, List<ContentException> into) => Collect(root, root, root.Name, file, into);
 
     /// <summary>The object paths in the errors start at the file's own root, wherever the copy stands in the world.</summary>
     private static void Check(GameObject obj, string path, string file)
     {
         var found = new List<ContentException>(1);
-        Collect(obj, path, file, found, stopAtFirst: true);
+        Collect(obj, obj, path, file, found, stopAtFirst: true);
         if (found.Count > 0) throw found[0];
     }
 
-    private static void Collect(GameObject obj, string path, string file, List<ContentException> into, bool stopAtFirst = false)
+    // A level holds tens of thousands of objects and breaks the rule in none: the path is written only for an error.
+    private static void Collect(GameObject obj, GameObject root, string rootPath, string file, List<ContentException> into, bool stopAtFirst = false)
     {
         var plate = obj.GetComponent<WinPlateComponent>();
         if (obj.Layer == Layer && plate == null)
-            into.Add(new ContentException(file, path, "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use"));
+            into.Add(new ContentException(file, PathOf(obj, root, rootPath), "layer", $"is the win-plate layer {Layer}, which only win plates (objects with a WinPlateComponent) may use"));
         if (plate != null)
         {
             if (obj.Layer != Layer)
-                into.Add(new ContentException(file, path, "layer", $"is {obj.Layer}; a win plate lies on layer {Layer}, where the look-up finds it"));
+                into.Add(new ContentException(file, PathOf(obj, root, rootPath), "layer", $"is {obj.Layer}; a win plate lies on layer {Layer}, where the look-up finds it"));
             else if (obj.GetComponent<Collider>() == null)
-                into.Add(new ContentException(file, path, "WinPlateComponent", "the plate has no collider on its object for the look-up to meet"));
+                into.Add(new ContentException(file, PathOf(obj, root, rootPath), "WinPlateComponent", "the plate has no collider on its object for the look-up to meet"));
             else if (plate.Multiplier < 1)
-                into.Add(new ContentException(file, path, "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more"));
+                into.Add(new ContentException(file, PathOf(obj, root, rootPath), "WinPlateComponent._multiplier", $"is {plate.Multiplier}; a plate multiplies the coins by 1 or more"));
         }
         if (stopAtFirst && into.Count > 0) return;
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).GameObject;
-            Collect(child, path + "/" + child.Name, file, into, stopAtFirst);
+            Collect(t.GetChild(i).GameObject, root, rootPath, file, into, stopAtFirst);
             if (stopAtFirst && into.Count > 0) return;
         }
+    }
+
+    private static string PathOf(GameObject obj, GameObject root, string rootPath)
+    {
+        if (obj == root) return rootPath;
+        var names = new List<string>();
+        for (var t = obj.Transform; t != null && t.GameObject != root; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Add(rootPath);
+        names.Reverse();
+        return string.Join("/", names);
     }
 }

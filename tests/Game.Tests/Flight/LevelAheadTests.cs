@@ -60,8 +60,8 @@ public class LevelAheadTests : IDisposable
         Assert.NotNull(prepared);
         int objects = prepared.GetComponentsInChildren<Transform>(includeInactive: true).Length;
         Assert.Equal((objects + LevelLoadingSystem.BuildSlice - 1) / LevelLoadingSystem.BuildSlice, frames);
-        Assert.True(prepared.ActiveInHierarchy);
-        // Then its still parts come on a part a frame, in file order, each frame drawing more of it.
+        // Then it is walked (what moves held, the still parts noted) and its still parts come on a part a frame, in file
+        // order, each frame drawing more of it.
         int drawn = _f.World.Module<RenderRegistry>().RendererCount, shown = 0;
         for (; shown < 2000 && !Loading.StillPartsShown; shown++)
         {
@@ -72,6 +72,7 @@ public class LevelAheadTests : IDisposable
         }
         Assert.True(shown > 1, "the still parts came on at once");
         Assert.True(Loading.StillPartsShown);
+        Assert.True(prepared.ActiveInHierarchy);
         // Nothing that moves or ticks is awake: the animals, the way trail and the obstacles wait for the tap.
         Assert.Null(_f.World.FindObjectOfType<AnimalController>());
         Assert.Null(_f.World.FindObjectOfType<WayTrailController>());

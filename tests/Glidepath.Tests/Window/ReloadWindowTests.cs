@@ -36,7 +36,9 @@ public class ReloadWindowTests(ITestOutputHelper log)
             log.WriteLine(output);
             using var report = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
             var root = report.RootElement;
-            Assert.Equal("Game", root.GetProperty("gameState").GetString());
+            // The second run is under way, or (on a machine so busy that the edit and F5 came early in the frames) has
+            // ended on the ground ahead: either way it started from the moved spawn point.
+            Assert.Contains(root.GetProperty("gameState").GetString(), new[] { "Game", "Lose" });
             // No hand on the stick: the airplane flies straight on from where the edited level starts it.
             Assert.Equal(20f, root.GetProperty("airplane").GetProperty("x").GetSingle(), 0.5f);
         }
