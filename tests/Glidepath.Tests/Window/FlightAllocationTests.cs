@@ -12,9 +12,9 @@ namespace Glidepath.Tests.Window;
 /// </summary>
 public class FlightAllocationTests
 {
-    // Not yet: the scene's draw lists grow as the level comes into sight, the first coin's burst, the lessons' banner,
-    // the win's save and reports and the result count still allocate in about 15 frames of the flight.
-    [WindowFact(Skip = "the flight still allocates in about 15 frames (the draw lists, the first coin, the win)")]
+    // Not yet: the first coin's burst as it is drawn, a lesson's banner, a coin left behind as it goes, the shake at
+    // the braking, and the win (its save, reports and the result's count) still allocate in about 9 frames.
+    [WindowFact(Skip = "the flight still allocates in about 9 frames (a burst, a banner, a coin, the shake, the win)")]
     public void AFlightToTheCountedWinAllocatesInNoFrame()
     {
         GameProcess.RequireDisplay();
