@@ -50,6 +50,17 @@ public sealed class DesktopHost
 
     public long LastAllocatingFrame { get; private set; }
 
+    /// <summary>
+    /// Forgets the allocating frames counted so far: a caller that wants one stretch of the run (a flight, not the
+    /// loading before it) calls this on the stretch's first frame, which is then counted whole.
+    /// </summary>
+    public void RestartAllocationCount()
+    {
+        AllocatingFrames = 0;
+        AllocatedBytes = 0;
+        LastAllocatingFrame = 0;
+    }
+
     /// <summary>Frames the last run completed.</summary>
     public long FramesRun { get; private set; }
 
@@ -226,9 +237,7 @@ public sealed class DesktopHost
         CurrentWorld = world;
         _switchTo = null;
         Stats.Clear();
-        AllocatingFrames = 0;
-        AllocatedBytes = 0;
-        LastAllocatingFrame = 0;
+        RestartAllocationCount();
         FramesRun = 0;
         FirstFrameShownAt = null;
         int? frames = Options.Frames;

@@ -9,7 +9,8 @@ namespace Glidepath.Desktop;
 /// </summary>
 public sealed class LabelUtf8
 {
-    private byte[] _bytes = new byte[32];
+    // Long enough for a banner's line, so that only an unusually long text ever grows it.
+    private byte[] _bytes = new byte[128];
     private int _version = -1;
 
     /// <summary>Bytes of the text, without the terminating NUL.</summary>

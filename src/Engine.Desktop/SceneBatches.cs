@@ -23,16 +23,30 @@ internal sealed class SceneBatches
     public const int MeshCount = ShapeCount * Details;
     private const float FullDetailPixels = 28f, CoarseDetailPixels = 12f;
 
+    // Every batch there can be, made at once: a mesh seen for the first time in the middle of a flight (a nearer
+    // level of detail, a see-through copy) finds its batch ready.
+    private const int Variants = 4; // solid or see-through, rim-lit or not
     private readonly Matrix4x4[] _unit = new Matrix4x4[MeshCount];
-    private readonly Dictionary<(int Mesh, bool Transparent, bool RimLit), Batch> _batchByKey = new();
-    private readonly List<Batch> _batches = new();
+    private readonly Batch[] _batchByKey = new Batch[MeshCount * Variants];
+    private readonly List<Batch> _batches = new(MeshCount * Variants);
     private readonly SceneDrawList _drawList = new();
+    private readonly int[] _renderersOfShape = new int[ShapeCount];
     private Entry[] _entries = new Entry[1024];
     private RenderRegistry? _registry; // the one whose slots the entries follow
+    private int _roomFor; // the registry's renderer count the batches last made room for
 
     public SceneBatches()
     {
         for (int i = 0; i < MeshCount; i++) _unit[i] = Matrix4x4.Identity;
+        for (int mesh = 0; mesh < MeshCount; mesh++)
+        {
+            for (int variant = 0; variant < Variants; variant++)
+            {
+                var batch = new Batch { Mesh = mesh, Transparent = (variant & 1) != 0, RimLit = (variant & 2) != 0 };
+                _batchByKey[mesh * Variants + variant] = batch;
+                _batches.Add(batch);
+            }
+        }
     }
 
     public sealed class Batch
@@ -87,7 +101,9 @@ internal sealed class SceneBatches
             // Another world's slots and versions mean nothing here.
             Array.Clear(_entries);
             _registry = registry;
+            _roomFor = 0;
         }
+        if (registry.RendererCount > _roomFor) MakeRoom(registry);
         registry.Gather(view, _drawList);
         if (_entries.Length < _drawList.SlotCount) Array.Resize(ref _entries, Math.Max(_drawList.SlotCount, _entries.Length * 2));
 
@@ -191,15 +207,28 @@ internal sealed class SceneBatches
         private Batch? _element;
     }
 
-    private Batch BatchOf(int mesh, bool transparent, bool rimLit)
+    private Batch BatchOf(int mesh, bool transparent, bool rimLit) =>
+        _batchByKey[mesh * Variants + (transparent ? 1 : 0) + (rimLit ? 2 : 0)];
+
+    /// <summary>
+    /// Grows each batch to hold every renderer of its shape, when the registry has more renderers than ever before
+    /// (a level coming in): the copies coming into sight as the flight goes on never grow one.
+    /// </summary>
+    private void MakeRoom(RenderRegistry registry)
     {
-        if (!_batchByKey.TryGetValue((mesh, transparent, rimLit), out var batch))
+        _roomFor = registry.RendererCount;
+        Array.Clear(_renderersOfShape);
+        for (int i = 0; i < registry.RendererCount; i++)
         {
-            batch = new Batch { Mesh = mesh, Transparent = transparent, RimLit = rimLit };
-            _batchByKey.Add((mesh, transparent, rimLit), batch);
-            _batches.Add(batch);
+            int shape = (int)registry.RendererAt(i).shape;
+            if ((uint)shape < ShapeCount) _renderersOfShape[shape]++;
         }
-        return batch;
+        for (int i = 0; i < _batchByKey.Length; i++)
+        {
+            var batch = _batchByKey[i];
+            int room = _renderersOfShape[batch.Mesh / Details];
+            if (batch.Matrices.Length < room) Array.Resize(ref batch.Matrices, Math.Max(room, batch.Matrices.Length * 2));
+        }
     }
 
     private static bool IsTransparent(EngineColor color) => color.A < 0.999f;

@@ -25,8 +25,11 @@ public sealed unsafe class UILayer : IDrawLayer
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     // The encoded text of the labels drawn in the last frame and no others: a label that is no longer drawn (its
     // scene has gone) is dropped after the frame, and its buffer waits for the next label to come.
-    private readonly Dictionary<Label, ShownLabel> _text = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<LabelUtf8> _spareText = new();
+    // Room for every label a screen shows, made with the layer: a banner or a result screen that comes up in the
+    // middle of a run finds its texts' buffers ready.
+    private const int PreparedLabels = 64;
+    private readonly Dictionary<Label, ShownLabel> _text = new(PreparedLabels, ReferenceEqualityComparer.Instance);
+    private readonly Stack<LabelUtf8> _spareText = new(PreparedLabels);
     private int _frame;
     private readonly Vector2[] _fan = new Vector2[RadialSteps + 8];
     private Font _font;
@@ -38,6 +41,7 @@ public sealed unsafe class UILayer : IDrawLayer
 
     public void Load()
     {
+        while (_spareText.Count < PreparedLabels) _spareText.Push(new LabelUtf8());
         FontFile = FindFont();
         if (FontFile != null)
         {

@@ -34,6 +34,8 @@ public sealed class CameraNoise : Behaviour
     {
         var vcam = GetComponent<VirtualCamera>();
         if (vcam != null) vcam.Noise = this;
+        // The noise's table is made with the scene that shakes, not at its first shake in the middle of a flight.
+        PerlinNoise.Sample(0f);
     }
 
     protected override void OnDisable()

@@ -59,12 +59,17 @@ public sealed class ConsoleLogSink : ILogSink
 #pragma warning disable RS0030
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
 #pragma warning restore RS0030
-        writer.WriteLine(level switch
+        // In two writes, not one joined string: a flight logs (a coin's vibration) and must allocate nothing.
+        lock (writer)
         {
-            LogLevel.Info => "[info] ",
-            LogLevel.Warning => "[warning] ",
-            _ => "[error] ",
-        } + message);
+            writer.Write(level switch
+            {
+                LogLevel.Info => "[info] ",
+                LogLevel.Warning => "[warning] ",
+                _ => "[error] ",
+            });
+            writer.WriteLine(message);
+        }
     }
 }
 

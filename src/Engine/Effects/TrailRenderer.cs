@@ -51,10 +51,12 @@ public sealed class TrailRenderer : Behaviour
         return (_oldest + index) % _points.Length;
     }
 
-    // A trail switched on again starts from where the object is now, not from where it was last seen.
+    // A trail switched on again starts from where the object is now, not from where it was last seen. Its points are
+    // made here, with its scene, not at its first point (a wheel's trail begins at the touchdown, mid-flight).
     protected override void OnEnable()
     {
         GameObject.World.Module<EffectsRegistry>().Add(this);
+        EnsureCapacity();
         Clear();
     }
 

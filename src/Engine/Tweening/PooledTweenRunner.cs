@@ -16,6 +16,8 @@ public abstract class PooledTweenRunner : WorldModule
 {
     private protected readonly List<IPooledTween> _active = new(64);
     private readonly Stack<IPooledTween> _free = new(64);
+    private const int FirstBatch = 32;
+    private bool _warmed;
 
     /// <summary>Names the library in error reports.</summary>
     private protected abstract string Label { get; }
@@ -28,6 +30,12 @@ public abstract class PooledTweenRunner : WorldModule
     /// <summary>A recycled (or new) tween, already in the running list.</summary>
     private protected T Rent<T>() where T : class, IPooledTween
     {
+        // The first tween brings the pool a batch: a landing's few tweens at once must not be the ones that grow it.
+        if (!_warmed)
+        {
+            _warmed = true;
+            for (int i = 0; i < FirstBatch; i++) _free.Push(Create());
+        }
         var core = _free.Count > 0 ? _free.Pop() : Create();
         _active.Add(core);
         return (T)core;

@@ -24,7 +24,11 @@ public class AirplaneDestructionSystem : GameSystem, IIniting
     /// <summary>What broke the airplane in this run; <see cref="CrashCause.None"/> while it is whole.</summary>
     public CrashCause Cause { get; private set; }
 
-    public void OnInit() => AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
+    public void OnInit()
+    {
+        AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
+        Vibration.Prepare(BreakVibrationMs);
+    }
 
     /// <summary>The contact filter: the first of ground, car, animal, rock and enemy airplane that the other object carries.</summary>
     public void HandleCollision(Transform self, Transform other)

@@ -4,7 +4,7 @@ using Orvel;
 /// <summary>
 /// Moves the airplane forward every frame and runs the timed speed change that brakes it after a landing.
 /// </summary>
-public class AirplaneMovementSystem : GameSystem, IUpdating
+public class AirplaneMovementSystem : GameSystem, IUpdating, IIniting
 {
     /// <summary>Forward speed in world units per second (0 to 50).</summary>
     [Setting] private float _moveSpeed = 10f;
@@ -27,16 +27,30 @@ public class AirplaneMovementSystem : GameSystem, IUpdating
     /// </summary>
     public void ChangeSpeed(float targetSpeed, float duration, AirplaneState targetState, float delayBeforeStart = 0, bool shakeCamera = false)
     {
-        var change = new SpeedChange(this, shakeCamera);
         if (game.airplaneState == AirplaneState.Broken) return;
+        // One change at a time is the rule (a landing kills every tween before it brakes): its state and callbacks
+        // are made once and reused, so a landing allocates nothing. A change begun while another runs gets its own.
+        var change = _changeSpeedTween is { IsActive: true } ? new SpeedChange(this) : _change ??= new SpeedChange(this);
+        change.shakeCamera = shakeCamera;
         game.airplaneState = targetState;
         change.airplaneMoveSpeed = _moveSpeed;
-        _changeSpeedTween = Tween.To(change.Get, change.Set, targetSpeed, duration)
+        _changeSpeedTween = Tween.To(change.GetSpeed, change.SetSpeed, targetSpeed, duration)
             .SetDelay(delayBeforeStart)
-            .OnStart(change.OnStart)
-            .OnUpdate(change.OnUpdate)
-            .OnComplete(change.OnComplete);
+            .OnStart(change.Started)
+            .OnUpdate(change.Updated)
+            .OnComplete(change.Completed);
     }
+
+    private SpeedChange? _change;
+
+    /// <summary>Makes the speed change's state ready with the run, not at the first landing.</summary>
+    public void OnInit()
+    {
+        _change ??= new SpeedChange(this);
+        Vibration.Prepare(BrakeVibrationMs);
+    }
+
+    private const long BrakeVibrationMs = 300;
 
     public float GetMovingSpeed() => _moveSpeed;
 
@@ -47,10 +61,24 @@ public class AirplaneMovementSystem : GameSystem, IUpdating
     public void ResetChangeSpeedTween() => _changeSpeedTween = null;
 
     /// <summary>The state one speed change shares between its tween and its three callbacks.</summary>
-    private sealed class SpeedChange(AirplaneMovementSystem owner, bool shakeCamera)
+    private sealed class SpeedChange
     {
+        private readonly AirplaneMovementSystem owner;
         public float airplaneMoveSpeed;
-        public readonly bool shakeCamera = shakeCamera;
+        public bool shakeCamera;
+        public readonly Func<float> GetSpeed;
+        public readonly Action<float> SetSpeed;
+        public readonly Action Started, Updated, Completed;
+
+        public SpeedChange(AirplaneMovementSystem owner)
+        {
+            this.owner = owner;
+            GetSpeed = Get;
+            SetSpeed = Set;
+            Started = OnStart;
+            Updated = OnUpdate;
+            Completed = OnComplete;
+        }
 
         public float Get() => airplaneMoveSpeed;
 
@@ -59,7 +87,7 @@ public class AirplaneMovementSystem : GameSystem, IUpdating
         public void OnStart()
         {
             if (!shakeCamera) return;
-            Vibration.Vibrate(300);
+            Vibration.Vibrate(BrakeVibrationMs);
             var game = owner.game;
             if (game.airplaneState != AirplaneState.Broken) game.airplaneState = AirplaneState.Stopping;
             game.CameraShakeSystem?.Shake(-1);

@@ -53,6 +53,9 @@ public class CameraShakeSystem : GameSystem, IIniting
         if (shaking != null) StopRoutine(shaking);
     }
 
+    // One wait for every shake: only one shake runs at a time, and it reads the wait as it yields it.
+    private readonly WaitForSecondsRealtime _hold = new(0f);
+
     public IEnumerator Shaking(float duration)
     {
         float fadeIn = duration * shakeFadeSettings.X;
@@ -65,7 +68,8 @@ public class CameraShakeSystem : GameSystem, IIniting
             UpdateShakeSettings(value);
             yield return null;
         } while (value < 1);
-        yield return new WaitForSecondsRealtime(constantDuration);
+        _hold.Seconds = constantDuration;
+        yield return _hold;
         value = 0;
         do
         {

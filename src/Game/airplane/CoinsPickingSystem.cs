@@ -14,7 +14,11 @@ public class CoinsPickingSystem : GameSystem, IIniting
     public string CoinTag => _coinTag;
     public int AmountOfCoinsToAdd => _amountOfCoinsToAdd;
 
-    public void OnInit() => AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
+    public void OnInit()
+    {
+        AirplaneListeners.Intact(game.PlayerAirplaneComponent!, this).OnEnter += HandleCollision;
+        Vibration.Prepare(PickVibrationMs);
+    }
 
     /// <summary>Counts a coin in any airplane state; the coin goes and its confetti stays behind, playing.</summary>
     public void HandleCollision(Transform self, Transform other)

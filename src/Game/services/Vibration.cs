@@ -27,6 +27,14 @@ public static class Vibration
 
     public static void Init() => Service.Initialized = true;
 
+    /// <summary>Makes the service and the message of a length a flight will ask for, at load rather than in flight.</summary>
+    public static void Prepare(long milliseconds)
+    {
+        var service = Service;
+        if (!service.Messages.ContainsKey(milliseconds) && service.Messages.Count < KeptRequests)
+            service.Messages[milliseconds] = $"Vibrate {milliseconds} ms";
+    }
+
     public static void Vibrate(long milliseconds)
     {
         var service = Service;

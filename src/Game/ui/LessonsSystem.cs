@@ -61,6 +61,8 @@ public class LessonsSystem : GameSystem, IIniting, IUpdating, IDisposing
         for (int i = 0; i < _labels.Length; i++) _labelColors[i] = _labels[i].color;
         _banner.SetActive(false);
         Showing = Lesson.None;
+        // What was shown before is read now, with the run, not when the flight first asks.
+        _ = LessonsStore.Seen;
 
         foreach (var list in _pieces) list.Clear();
         var survey = LevelSurvey.Take(GameObject.World, game.LevelComponent!, game.PlayerAirplane);
