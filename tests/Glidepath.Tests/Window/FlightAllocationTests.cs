@@ -8,14 +8,21 @@ namespace Glidepath.Tests.Window;
 
 /// <summary>
 /// Level 1 flown by the autopilot in a window of this process, drawn by the real layers, from the menu's tap to the
-/// result screen's finished count: once the run is in, no frame's work on the window's thread allocates anything.
+/// result screen's finished count: once the run is in, a frame's work on the window's thread allocates nothing, but for
+/// the few events still known to (see <see cref="StillAllocating"/>), so a coin, a lesson or a frame of flight that
+/// starts allocating again fails here.
 /// </summary>
 public class FlightAllocationTests
 {
-    // Not yet: the first coin's burst as it is drawn, a lesson's banner, a coin left behind as it goes, the shake at
-    // the braking, and the win (its save, reports and the result's count) still allocate in about 9 frames.
-    [WindowFact(Skip = "the flight still allocates in about 9 frames (a burst, a banner, a coin, the shake, the win)")]
-    public void AFlightToTheCountedWinAllocatesInNoFrame()
+    /// <summary>
+    /// Frames that still allocate in this flight: the interface's first frame of flight, the first coin's burst as it is
+    /// first drawn, a lesson's banner, a coin's removal, the shake at the braking, and the win (its save, reports and the
+    /// result's count). Each one made allocation-free lowers this.
+    /// </summary>
+    private const int StillAllocating = 9;
+
+    [WindowFact]
+    public void AFlightToTheCountedWinAllocatesOnlyInTheFewFramesStillKnownTo()
     {
         GameProcess.RequireDisplay();
         using var log = Log.Capture();
@@ -36,7 +43,7 @@ public class FlightAllocationTests
         Assert.True(flight.Finished, $"the result screen did not finish counting in {host.FramesRun} frames (state {Bootstrap.GetCurrentGamestate()}); {error}");
         Assert.Equal(EGamestate.Win, flight.Outcome);
         Assert.True(flight.CountedFrames > 600, $"only {flight.CountedFrames} frames of the flight were counted");
-        Assert.True(flight.AllocatingFrames == 0,
+        Assert.True(flight.AllocatingFrames <= StillAllocating,
             $"{flight.AllocatingFrames} of the {flight.CountedFrames} frames from frame {flight.FirstCountedFrame} allocated, " +
             $"{flight.AllocatedBytes} bytes in all, the last of them frame {flight.LastAllocatingFrame}");
     }
