@@ -78,11 +78,15 @@ internal sealed class PostProcess : IDisposable
         var shader = smooth ? _fxaa : _copy;
         BeginShaderMode(shader);
         if (smooth) SetShaderValue(_fxaa, _locOutline, outline, ShaderUniformDataType.Vec4);
+        // The picture covers the target and is opaque: blending would only read back what it overwrites.
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom up: a negative height turns the picture the right way.
         DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
         EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
+    /// <summary>The off-screen picture itself (the benchmark changes how it is read).</summary>
     internal Texture2D Picture => _target.Texture;
 
     /// <summary>The frame is drawn straight to the window.</summary>
