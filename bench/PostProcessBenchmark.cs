@@ -10,6 +10,7 @@ namespace Glidepath.Bench;
 /// <summary>
 /// The antialiasing pass alone, at the game's 540 x 960, over a picture of level 1 in flight drawn once in the set-up:
 /// the smoothed pass against a plain copy of the same picture, each finished by the driver before the clock stops.
+/// The filtered row reads the picture through the bilinear filter, as the pass once did, to show what nearest reads save.
 /// The picture goes into a texture of the window's size rather than the hidden window itself, which the driver
 /// would not draw. Needs a display (Xvfb will do).
 /// </summary>
@@ -70,6 +71,14 @@ public class PostProcessBenchmark
 
     [Benchmark]
     public void Antialiased() => Pass(smooth: true);
+
+    [Benchmark]
+    public void AntialiasedFiltered()
+    {
+        SetTextureFilter(_post.Picture, TextureFilter.Bilinear);
+        Pass(smooth: true);
+        SetTextureFilter(_post.Picture, TextureFilter.Point);
+    }
 
     private void Pass(bool smooth)
     {

@@ -41,8 +41,9 @@ internal sealed class PostProcess : IDisposable
             if (_width > 0) UnloadRenderTexture(_target);
             _target = LoadRenderTexture(width, height);
             if (!IsRenderTextureValid(_target)) throw new InvalidOperationException($"An off-screen picture of {width} x {height} could not be made (see the Raylib log above)");
-            // The antialiasing's corner reads rely on the bilinear filter.
-            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Every read of the pass lands on a texel's centre, so filtering would change nothing, yet the software
+            // rasteriser pays for it on each read: nearest reads make the pass about half as dear.
+            SetTextureFilter(_target.Texture, TextureFilter.Point);
             SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _width = width;
             _height = height;
@@ -77,10 +78,16 @@ internal sealed class PostProcess : IDisposable
         var shader = smooth ? _fxaa : _copy;
         BeginShaderMode(shader);
         if (smooth) SetShaderValue(_fxaa, _locOutline, outline, ShaderUniformDataType.Vec4);
+        // The picture covers the target and is opaque: blending would only read back what it overwrites.
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom up: a negative height turns the picture the right way.
         DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
         EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
+
+    /// <summary>The off-screen picture itself (the benchmark changes how it is read).</summary>
+    internal Texture2D Picture => _target.Texture;
 
     /// <summary>The frame is drawn straight to the window.</summary>
     public void Skip() => Active = false;
