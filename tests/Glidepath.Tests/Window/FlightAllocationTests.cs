@@ -12,6 +12,7 @@ namespace Glidepath.Tests.Window;
 /// the few events still known to (see <see cref="StillAllocating"/>), so a coin, a lesson or a frame of flight that
 /// starts allocating again fails here.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class FlightAllocationTests
 {
     /// <summary>

@@ -9,6 +9,7 @@ namespace Glidepath.Tests.Window;
 /// The game in a window of this process, drawn by the real layers: a restart must leave nothing of the scene before it
 /// reachable, whatever the layers keep from frame to frame.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public class SceneMemoryTests
 {
     [WindowFact]

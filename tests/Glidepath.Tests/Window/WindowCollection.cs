@@ -11,3 +11,13 @@ public sealed class WindowCollection
 {
     public const string Name = "Window pointer";
 }
+
+/// <summary>
+/// The window tests that open the game's window in this process rather than in a child: Raylib keeps one window per
+/// process, so they take turns, one class after another, beside the tests that run the game in processes of their own.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class InProcessWindowCollection
+{
+    public const string Name = "Window in this process";
+}
