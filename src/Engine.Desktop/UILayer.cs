@@ -172,6 +172,11 @@ public sealed unsafe class UILayer : IDrawLayer
             DrawRadial(image, rect, texture, colour);
             return;
         }
+        if (image.fadeToward != ImageFade.None && image.sprite == null)
+        {
+            DrawFade(image.fadeToward, rect, colour);
+            return;
+        }
         var visible = image.VisibleRect(rect);
         if (visible.Width <= 0f || visible.Height <= 0f) return;
         // The same part of the sprite as of the rectangle, so a fill uncovers the picture rather than squeezing it.
@@ -179,6 +184,20 @@ public sealed unsafe class UILayer : IDrawLayer
         float u1 = (visible.XMax - rect.X) / rect.Width, v1 = (visible.YMax - rect.Y) / rect.Height;
         var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
         DrawTexturePro(texture, source, new Rectangle(visible.X, visible.Y, visible.Width, visible.Height), Vector2.Zero, 0f, colour);
+    }
+
+    private static void DrawFade(ImageFade toward, PixelRect rect, RlColor colour)
+    {
+        var clear = colour with { A = 0 };
+        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
+        int w = (int)MathF.Round(rect.XMax) - x, h = (int)MathF.Round(rect.YMax) - y;
+        switch (toward)
+        {
+            case ImageFade.Up: DrawRectangleGradientV(x, y, w, h, clear, colour); break;
+            case ImageFade.Down: DrawRectangleGradientV(x, y, w, h, colour, clear); break;
+            case ImageFade.Left: DrawRectangleGradientH(x, y, w, h, clear, colour); break;
+            case ImageFade.Right: DrawRectangleGradientH(x, y, w, h, colour, clear); break;
+        }
     }
 
     // A fan from the centre over the swept angle; the rectangle's corners are vertices so the edge stays straight.

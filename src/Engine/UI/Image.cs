@@ -18,6 +18,16 @@ public enum FillMethod
     Radial360,
 }
 
+/// <summary>The side a plain rectangle fades out toward, from its colour on the opposite side to nothing.</summary>
+public enum ImageFade
+{
+    None,
+    Up,
+    Down,
+    Left,
+    Right,
+}
+
 /// <summary>A picture (or a plain tinted rectangle without a sprite), optionally drawn as a partial fill.</summary>
 public sealed class Image : Widget, IFillable
 {
@@ -30,6 +40,9 @@ public sealed class Image : Widget, IFillable
     public bool fillClockwise = true;
     public float fillAmount = 1f;
     public bool raycastTarget = true;
+    /// <summary>Without a sprite: fade from the colour to clear toward this side, one gradient rather than stacked bands
+    /// (a soft glow from an edge costs its area once).</summary>
+    public ImageFade fadeToward;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public Color Color { get => color; set => color = value; }
