@@ -25,6 +25,11 @@ public class MenuAllocationTests(ITestOutputHelper output) : IDisposable
         world.Scenes.SetBuildList(GameContent.BuildList(ContentLibrary.Current));
         world.Scenes.LoadSceneNow(1);
         for (int i = 0; i < 5; i++) world.Step(HeadlessHostOptions.DefaultFrameTime);
+        // The level behind the menu is built and shown over as many frames as its share of each takes: loading, which
+        // allocates; what is measured is the menu standing open after it.
+        var loading = world.FindObjectOfType<LevelLoadingSystem>(includeInactive: true)!;
+        for (int i = 0; i < 5000 && !loading.StillPartsShown; i++) world.Step(HeadlessHostOptions.DefaultFrameTime);
+        Assert.True(loading.StillPartsShown, "the level behind the menu never came into view");
         if (screen == "map") world.FindObjectOfType<LevelsMapPanel>(includeInactive: true)!.Open();
         if (screen == "hangar") world.FindObjectOfType<HangarPanel>(includeInactive: true)!.Open();
         // Warm-up, with the focus moved along the way as a player would.
