@@ -116,12 +116,7 @@ public class HangarPanel : Behaviour
         if (_focus == null || !IsOpen) return;
         var focused = _focus.Focused;
         if (focused == null || focused == _selected?.Button) return;
-        for (int i = 0; i < _tiles.Count; i++)
-        {
-            if (_tiles[i].Button != focused) continue;
-            Select(_tiles[i]);
-            return;
-        }
+        if (TileGrid.TileWith(_tiles, focused) is { } tile) Select(tile);
     }
 
     /// <summary>Buys the picked livery, or wears it when it is owned already.</summary>
@@ -188,21 +183,7 @@ public class HangarPanel : Behaviour
         return null;
     }
 
-    private void Lay()
-    {
-        int columns = Math.Max(1, _columns);
-        int rows = (_tiles.Count + columns - 1) / columns;
-        var step = _tileSize + _gap;
-        for (int i = 0; i < _tiles.Count; i++)
-        {
-            int column = i % columns, row = i / columns;
-            int inRow = Math.Min(columns, _tiles.Count - row * columns);
-            var layout = _tiles[i].GetComponent<RectLayout>()!;
-            layout.anchorMin = layout.anchorMax = layout.pivot = new Vector2(0.5f, 0.5f);
-            layout.sizeDelta = _tileSize;
-            layout.anchoredPosition = new Vector2((column - (inRow - 1) * 0.5f) * step.X, ((rows - 1) * 0.5f - row) * step.Y);
-        }
-    }
+    private void Lay() => TileGrid.Lay(_tiles, _columns, _tileSize, _gap);
 
     private GameObject Content => _content ?? throw new InvalidOperationException($"HangarPanel on '{GameObject.Path}': _content is not set");
 }

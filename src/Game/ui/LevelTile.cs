@@ -1,7 +1,7 @@
 using Glidepath.Engine;
 
 /// <summary>One level on the levels map: its number, its stars and its bests. The map fills it in and lays it out.</summary>
-public class LevelTile : Behaviour
+public class LevelTile : Behaviour, IGridTile
 {
     [Setting, Required] private Button _button = null!;
     [Setting, Required] private Image _face = null!;

@@ -1,7 +1,7 @@
 using Glidepath.Engine;
 
 /// <summary>One livery in the hangar: its name, what it costs or that it is owned, and its four colours.</summary>
-public class LiveryTile : Behaviour
+public class LiveryTile : Behaviour, IGridTile
 {
     [Setting, Required] private Button _button = null!;
     [Setting, Required] private Image _face = null!;
