@@ -112,11 +112,32 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         // no random numbers, so a seeded run plays as it would without the preparation.
         _building = GameObject.World.BeginInstantiate(template);
         _buildingFrom = template;
-        while (!_levelTaken && !BuildForAFrame()) yield return null;
+        while (!_levelTaken && !ForAFrame(Step.Build)) yield return null;
         // Then what moves is held and the still parts are found, and those come into view behind the menu, each step a
         // few milliseconds of a frame at a time.
-        while (!_levelTaken && !WalkForAFrame()) yield return null;
-        while (!_levelTaken && !WakeForAFrame()) yield return null;
+        while (!_levelTaken && !ForAFrame(Step.Walk)) yield return null;
+        while (!_levelTaken && !ForAFrame(Step.Wake)) yield return null;
+    }
+
+    /// <summary>The steps of readying the level behind the menu, each done a slice at a time.</summary>
+    private enum Step { Build, Walk, Wake }
+
+    /// <summary>Works at <paramref name="step"/> for this frame's share of time (at least one slice); true when it is done.</summary>
+    private bool ForAFrame(Step step)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
+        do
+        {
+            bool done = step switch
+            {
+                Step.Build => StepBuild(BuildSlice),
+                Step.Walk => WalkSome(WalkSlice),
+                _ => WakeSome(1),
+            };
+            if (done) return true;
+        }
+        while (Stopwatch.GetTimestamp() < until);
+        return false;
     }
 
     private TemplateBuild? _building;
@@ -129,18 +150,6 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     {
         get => _buildMillisecondsPerFrame;
         set => _buildMillisecondsPerFrame = value;
-    }
-
-    /// <summary>Builds the coming level for this frame's share of time; true when it is done (or failed).</summary>
-    private bool BuildForAFrame()
-    {
-        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
-        do
-        {
-            if (StepBuild(BuildSlice)) return true;
-        }
-        while (Stopwatch.GetTimestamp() < until);
-        return false;
     }
 
     /// <summary>Objects made between two looks at the clock.</summary>
@@ -198,9 +207,7 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         }
         level.SetActive(_preparedActive);
         // Still parts the menu has not shown yet, then what moves, in file order, as with the rest of the level.
-        while (_wakeNext < _waking.Count) _waking[_wakeNext++].SetActive(true);
-        _waking.Clear();
-        _wakeNext = 0;
+        WakeSome(int.MaxValue);
         foreach (var held in _heldForTheMenu) held.SetActive(true);
         _heldForTheMenu.Clear();
         return level;
@@ -238,16 +245,10 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     /// <summary>Whether every still part of the prepared level is on.</summary>
     public bool StillPartsShown => PreparedLevel != null && _walkStack.Count == 0 && _wakeNext >= _waking.Count;
 
-    /// <summary>Switches on still parts for this frame's share of time; true when all of them are on.</summary>
-    private bool WakeForAFrame()
+    /// <summary>Switches on up to <paramref name="parts"/> more still parts, in file order; true when all of them are on.</summary>
+    private bool WakeSome(int parts)
     {
-        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
-        do
-        {
-            if (_wakeNext >= _waking.Count) break;
-            _waking[_wakeNext++].SetActive(true);
-        }
-        while (Stopwatch.GetTimestamp() < until);
+        for (int n = 0; n < parts && _wakeNext < _waking.Count; n++) _waking[_wakeNext++].SetActive(true);
         if (_wakeNext < _waking.Count) return false;
         _waking.Clear();
         _wakeNext = 0;
@@ -269,18 +270,6 @@ public class LevelLoadingSystem : GameSystem, IIniting, IDisposing
     private readonly List<(int Order, GameObject Part)> _parts = new();
     private GameObject? _walkObstacles;
     private int _walkOrder;
-
-    /// <summary>Walks the built level for this frame's share of time; true when the walk is done and the level is on.</summary>
-    private bool WalkForAFrame()
-    {
-        long until = Stopwatch.GetTimestamp() + (long)(_buildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
-        do
-        {
-            if (WalkSome(WalkSlice)) return true;
-        }
-        while (Stopwatch.GetTimestamp() < until);
-        return false;
-    }
 
     /// <summary>Objects walked between two looks at the clock.</summary>
     private const int WalkSlice = 256;

@@ -94,7 +94,8 @@ public class EnemyWarningSystem : GameSystem, IIniting, IUpdating
     private void PlaceCaption(float centreFromTop, bool rightHalf)
     {
         float frameTop = centreFromTop - _marker.sizeDelta.Y * 0.5f;
-        bool beside = frameTop - _captionOffset - CaptionHalfHeight() < _readoutsBottom;
+        float half = CaptionHalfHeight();
+        bool beside = frameTop - _captionOffset - half < _readoutsBottom;
         foreach (var part in _caption)
         {
             Vector2 anchor, at;
@@ -103,7 +104,7 @@ public class EnemyWarningSystem : GameSystem, IIniting, IUpdating
             {
                 float side = rightHalf ? -1f : 1f;
                 anchor = new Vector2(rightHalf ? 0f : 1f, 0.5f);
-                at = new Vector2(side * (part.sizeDelta.X * 0.5f + _captionOffset - CaptionHalfHeight()), 0f);
+                at = new Vector2(side * (part.sizeDelta.X * 0.5f + _captionOffset - half), 0f);
             }
             if (part.anchorMin == anchor && part.anchoredPosition == at) continue;
             part.anchorMin = anchor;
